@@ -223,6 +223,24 @@ public sealed class TouchCamera : Component
         return true;
     }
 
+    /// <summary>
+    /// Where the camera would stand looking at <paramref name="position"/> with its whole view inside
+    /// <see cref="Bounds"/>, the covered bands not counted (centred where the view is larger): a look the game
+    /// chooses frames the level, never what lies past its edges behind the views.
+    /// </summary>
+    public Vector3 FramedPosition(Vector3 position)
+    {
+        cam ??= GetComponent<Camera>();
+        if (cam is null)
+            return position;
+        var halfH = cam.OrthographicSize;
+        var halfW = halfH * cam.Aspect;
+        var b = Bounds;
+        var x = halfW * 2 >= b.Width ? b.X + b.Width * 0.5f : Math.Clamp(position.X, b.XMin + halfW, b.XMax - halfW);
+        var y = halfH * 2 >= b.Height ? b.Y + b.Height * 0.5f : Math.Clamp(position.Y, b.YMin + halfH, b.YMax - halfH);
+        return new Vector3(x, y, position.Z);
+    }
+
     /// <summary>Where the camera would stand looking at <paramref name="position"/> (x and y; z kept) with its view inside <see cref="Bounds"/> (and the covered bands beyond it, above, below and at the sides).</summary>
     public Vector3 ClampedPosition(Vector3 position)
     {

@@ -90,6 +90,21 @@ public class TaskViewTests
         Assert.Equal(0, fights);
     }
 
+    [Fact]
+    public void ACardThatTurnsClaimableWhileItsCountRunsReadsFullWithItsClaim()
+    {
+        var (f, view) = Open(new ChainFixture(ChainFixture.Row("U", TaskTypes.UnlockSlot, "3")));
+        using var _ = f;
+        Assert.Equal((1, "0/1"), (view.TaskState, view.progressText!.Value));
+        // a count still running from the card's last change (the task of the level before), then the task is met
+        view.motion!.Count(view.progressText, 3, 0, 1, TaskView.ProgressChangeTime);
+        f.Harness.Host.RunFrames(2);
+        f.C.SendEvent(new UnlockFurnitureEvent("3"));
+        f.Harness.Host.RunFrames(60);
+        Assert.Equal((2, "1/1", "Claim"), (view.TaskState, view.progressText.Value, view.buttonText!.Value));
+        Assert.Equal(1f, view.cardBarFill!.FillAmount);
+    }
+
     [Theory]
     [InlineData(1, false)]
     [InlineData(2, true)]

@@ -24,7 +24,7 @@ public static class LevelChangeTemplates
     // the captions, from this feature's block of texts
     public const string TitleId = "35000", ChangeId = "35001", RewardsId = "35002", UnlocksId = "35003", StartId = "35004",
         RetryId = "35005", SkipId = "35006", OkId = "35007", CollectId = "35008", NewLevelId = "35009", MapId = "35010",
-        WellDoneId = "35011";
+        WellDoneId = "35011", CoinResetId = "35012";
 
     /// <summary>The capture effect's sprite: the party popper of the icon sheet.</summary>
     public const string CaptureSprite = "icon_CompleteEvent";
@@ -121,6 +121,8 @@ public static class LevelChangeTemplates
         view.changeLevelCostText = Label(button, "Cost", "", 36, V(30, -30), V(220, 50));
         view.changeLevelCostText.SupportRichText = true;
         view.changeLevelRedPoint = RedPoint(button, pos: V(220, 50));
+        // what the move costs beyond its price: the coin left here does not come along
+        view.coinResetText = Caption(Label(panel, "CoinReset", "", 32, V(0, -740), V(900, 50), UiLook.Ink), CoinResetId, "Your coins start again from 0 on the next level.");
     }
 
     // ---- the chapter widgets

@@ -28,6 +28,9 @@ public sealed class LevelChangeView : AnimationViewBase
     public GameObject? unlockNode;
     public List<SystemUnlockItem> unlockItems = [];
     public Text? levelCurrentCostText, changeLevelCostText, unlockConditionText;
+
+    /// <summary>The line under the button: the coin starts again on the next level.</summary>
+    public Text? coinResetText;
     public GameObject? changeLevelRedPoint, unlockCondition;
     public RectTransform? mapNode;
 

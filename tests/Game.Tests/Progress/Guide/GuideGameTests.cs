@@ -1,3 +1,4 @@
+using Garrow.Engine;
 using Garrow.Game.Tests.Shop.Scene;
 using IdleGarrow.Progress;
 using IdleGarrow.Shop;
@@ -229,12 +230,17 @@ public class LevelBonusGuideRunTests
         return config;
     }
 
-    [Fact]
-    public void AfterTheFirstGuideTheBonusGuideWalksThePlayerToTheHireAndItsPackedBox()
+    [Theory]
+    // the window's size: a phone's portrait, the window a 1280 x 720 screen makes
+    [InlineData(540, 960)]
+    [InlineData(405, 720)]
+    public void AfterTheFirstGuideTheBonusGuideWalksThePlayerToTheHireAndItsPackedBox(int width, int height)
     {
         using var data = new TempFolder();
         using var shop = new ShopRun(data.Path, guides: ShippedWith(HireModel()));
         shop.StartShop();
+        shop.Host.Resize(width, height);
+        shop.Host.RunFrames(3);
         var guides = GuideWalk.Guides(shop);
         var unlock = shop.Container.GetSystem<IdleGarrow.Progress.CheckUnlockSystem>();
         // the level bonuses are closed until the first guide and 12 coins
@@ -251,22 +257,22 @@ public class LevelBonusGuideRunTests
         Assert.Equal(EGuideModel.BuyFirstLevelBouns, guides.CurModel);
         Assert.Equal("MainView/Left/LevelBonus", guides.CurStep?.param);
         var ui = shop.Container.GetSystem<UISystem>();
-        GuideWalk.TapAt(shop, GuideWalk.Hole(shop).HoleCentre);
+        GuideWalk.TapAt(shop, GuideWalk.AssertInTheClear(shop).HoleCentre);
         shop.Host.RunFrames(5);
         Assert.NotNull(ui.GetOpenedPanel<IdleGarrow.Store.LevelBounsView>());
         Assert.Equal("LevelBounsView/List/1/Buy", guides.CurStep?.param);
         var bonus = shop.Container.GetSystem<IdleGarrow.Shop.SceneSystem>();
-        GuideWalk.TapAt(shop, GuideWalk.Hole(shop).HoleCentre);
+        GuideWalk.TapAt(shop, GuideWalk.AssertInTheClear(shop).HoleCentre);
         shop.Host.RunFrames(5);
         Assert.DoesNotContain(bonus.GetAllUnboughtBouns(), b => b.Id == "2");
         Assert.Contains(bonus.GetAllUnboughtBouns(), b => b.Id == "1");
         Assert.Equal("LevelBounsView/Panel/Close", guides.CurStep?.param);
-        GuideWalk.TapAt(shop, GuideWalk.Hole(shop).HoleCentre);
+        GuideWalk.TapAt(shop, GuideWalk.AssertInTheClear(shop).HoleCentre);
         shop.Host.RunFrames(5);
         Assert.Null(ui.GetOpenedPanel<IdleGarrow.Store.LevelBounsView>());
         Assert.Equal("Employee/PreBody", guides.CurStep?.param);
         Assert.NotNull(GuideTargets.Find("Employee/PreBody"));
-        GuideWalk.TapAt(shop, GuideWalk.Hole(shop).HoleCentre);
+        GuideWalk.TapAt(shop, GuideWalk.AssertInTheClear(shop).HoleCentre);
         shop.Host.RunFrames(5);
         Assert.Equal(EGuideModel.None, guides.CurModel);
         Assert.Equal(1, GameUtils.GetInt(nameof(EGuideModel.BuyFirstLevelBouns)));
@@ -320,4 +326,57 @@ internal static class GuideWalk
         Assert.NotEqual(GuideHoleShape.None, view!.Shape);
         return view;
     }
+
+    /// <summary>
+    /// The highlighted step in the clear: its hole is its target's rectangle, the hand and the tip stay off it, the
+    /// tip keeps 4.5:1 on its plate, the skip button covers neither the hole, the hand, the tip nor a close button,
+    /// and no zombie area lies over a scene target.
+    /// </summary>
+    public static GuideClickView AssertInTheClear(ShopRun shop)
+    {
+        var view = Hole(shop);
+        var step = Guides(shop).CurStep!;
+        var target = GuideTargets.Find(step.param)!;
+        var hole = view.HoleScreen;
+        var expected = GuideTargets.IsUi(target)
+            ? Garrow.Engine.UI.RectTransformUtility.GetScreenRect((Garrow.Engine.UI.RectTransform)target.Transform)
+            : view.SceneRect(target);
+        Assert.True(Near(expected, hole), step.param + ": the hole " + hole + " is not its target's rectangle " + expected);
+        Assert.False(view.HandScreen.Overlaps(hole), step.param + ": the hand " + view.HandScreen + " on the hole");
+        if (view.TipScreen.Width > 0)
+        {
+            Assert.False(view.TipScreen.Overlaps(hole), step.param + ": the tip " + view.TipScreen + " on the hole");
+            var plate = view.tipPlate!.GameObject.GetComponent<Garrow.Engine.UI.Image>()!.Color;
+            Assert.True(GuideLayout.WorstContrast(view.tipText!.Color, plate) >= 4.5, step.param + ": the tip's contrast on its plate");
+        }
+        var ui = shop.Container.GetSystem<UISystem>();
+        if (ui.GetOpenedPanel<GuideSkipView>() is { } skip)
+        {
+            var s = skip.ScreenRect;
+            Assert.False(s.Overlaps(hole) || s.Overlaps(view.HandScreen) || s.Overlaps(view.TipScreen),
+                step.param + ": skip " + s + " on the hole " + hole + ", the hand " + view.HandScreen + " or the tip " + view.TipScreen);
+            var texts = new List<Rect>();
+            var controls = new List<Rect>();
+            var screen = Garrow.Engine.UI.RectTransformUtility.GetScreenRect((Garrow.Engine.UI.RectTransform)view.Transform);
+            GuideClickView.CollectTextsAndControls(ui.UIRoot!, screen.Width * screen.Height * 0.4f, texts, controls);
+            Assert.DoesNotContain(controls, c => c.Overlaps(s));
+        }
+        if (!GuideTargets.IsUi(target) && GuideTargets.Find("EnemyAreas") is { } areas)
+        {
+            foreach (var ground in areas.GetComponentsInChildren<Garrow.Engine.Rendering.SpriteRenderer>())
+            {
+                if (ground.GameObject.Name != "Ground" || !ground.GameObject.ActiveInHierarchy)
+                    continue;
+                var w = ground.WorldBounds;
+                var a = shop.Camera.WorldToScreenPoint(new System.Numerics.Vector3(w.XMin, w.YMin, 0));
+                var b = shop.Camera.WorldToScreenPoint(new System.Numerics.Vector3(w.XMax, w.YMax, 0));
+                var r = Rect.FromMinMax(System.Numerics.Vector2.Min(a, b), System.Numerics.Vector2.Max(a, b));
+                Assert.False(r.Overlaps(hole), step.param + ": the hole " + hole + " lies in the zombie area " + r);
+            }
+        }
+        return view;
+    }
+
+    private static bool Near(Rect a, Rect b) =>
+        MathF.Abs(a.X - b.X) < 1 && MathF.Abs(a.Y - b.Y) < 1 && MathF.Abs(a.Width - b.Width) < 1 && MathF.Abs(a.Height - b.Height) < 1;
 }

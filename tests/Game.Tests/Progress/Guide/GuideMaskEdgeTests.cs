@@ -1,5 +1,7 @@
 using System.Numerics;
 using Garrow.Engine;
+using Garrow.Engine.Rendering;
+using Garrow.Engine.UI;
 using Garrow.Game.Tests.Shop.Scene;
 using IdleGarrow.Progress;
 using IdleGarrow.UI;
@@ -11,11 +13,12 @@ namespace Garrow.Game.Tests.Progress.Guide;
 public class GuideMaskEdgeTests
 {
     [Theory]
-    // target, tip id -> shape, hole width, hand turned, tip shown
-    [InlineData("Furniture1/Pedestal", "", GuideHoleShape.Circle, 2 * GuideClickView.SceneRadius, false, false)]
-    [InlineData("ResourcesView/Counter0", "47049", GuideHoleShape.Rect, -1f, false, true)]
-    [InlineData("MainTopView", "", GuideHoleShape.Rect, -1f, true, false)]
-    public void TheHoleTheHandAndTheTipFollowTheTarget(string target, string tipId, GuideHoleShape shape, float width, bool handTurned, bool tipShown)
+    // target, tip id -> shape, tip shown
+    [InlineData("Furniture1/Pedestal", "", GuideHoleShape.Circle, false)]
+    [InlineData("ResourcesView/Counter0", "47049", GuideHoleShape.Rect, true)]
+    [InlineData("MainTopView", "", GuideHoleShape.Rect, false)]
+    [InlineData("MainView/Left/LevelBonus", "47015", GuideHoleShape.Rect, true)]
+    public void TheHoleIsItsTargetsRectangleAndTheHandAndTipStayOffIt(string target, string tipId, GuideHoleShape shape, bool tipShown)
     {
         using var data = new TempFolder();
         using var shop = new ShopRun(data.Path);
@@ -27,20 +30,89 @@ public class GuideMaskEdgeTests
         guides.StartModel(EGuideModel.TopTask);
         var view = GuideWalk.Hole(shop);
         Assert.Equal(shape, view.Shape);
-        if (width > 0)
-            Assert.Equal(width, view.HoleScreen.Width, 1);
+        var found = GuideTargets.Find(target)!;
+        if (shape == GuideHoleShape.Rect)
+        {
+            // a UI target's hole is its own screen rectangle, no padding, no pulse
+            var rect = Garrow.Engine.UI.RectTransformUtility.GetScreenRect((Garrow.Engine.UI.RectTransform)found.Transform);
+            AssertRect(rect, view.HoleScreen);
+        }
         else
         {
-            // a UI target's hole is its screen rectangle with the padding round it
-            var rect = Garrow.Engine.UI.RectTransformUtility.GetScreenRect((Garrow.Engine.UI.RectTransform)GuideTargets.Find(target)!.Transform);
-            Assert.Equal(rect.Width + 2 * GuideClickView.RectPadding, view.HoleScreen.Width, 1);
+            // a scene target's hole sits on its tap area, a finger's size at least
+            var area = view.SceneRect(found);
+            AssertRect(area, view.HoleScreen);
+            Assert.True(view.HoleScreen.Width >= Garrow.Engine.Input.Screen.Width * GuideClickView.SceneHoleShare - 0.5f, "hole " + view.HoleScreen);
+            var collider = found.GetComponent<Garrow.Engine.Physics.Collider2D>()!;
+            var centre = shop.Camera.WorldToScreenPoint(new Vector3(collider.Bounds.Center, 0));
+            Assert.True(view.HoleScreen.Contains(centre), "the hole " + view.HoleScreen + " is off the tap area's centre " + centre);
         }
-        // the hole has shrunk onto its target and pulses by at most 25 pixels
-        Assert.InRange(view.CurrentGrow, 0f, 25f);
+        Assert.Equal(0f, view.CurrentGrow);
         var hand = view.handObj!;
         Assert.True(hand.GameObject.ActiveSelf);
-        Assert.Equal(handTurned, hand.LocalRotation != Quaternion.Identity);
+        Assert.Equal(Quaternion.Identity, hand.LocalRotation);
+        Assert.False(view.HandScreen.Overlaps(view.HoleScreen), "the hand " + view.HandScreen + " covers the hole " + view.HoleScreen);
         Assert.Equal(tipShown, view.tipText!.Value.Length > 0);
+        if (tipShown)
+        {
+            Assert.False(view.TipScreen.Overlaps(view.HoleScreen), "the tip " + view.TipScreen + " covers the hole " + view.HoleScreen);
+            Assert.False(view.TipScreen.Overlaps(view.HandScreen), "the tip " + view.TipScreen + " is under the hand " + view.HandScreen);
+            // the text lies on its plate
+            var text = Garrow.Engine.UI.RectTransformUtility.GetScreenRect((Garrow.Engine.UI.RectTransform)view.tipText.Transform);
+            Assert.True(view.TipScreen.Contains(text.Position) && view.TipScreen.Contains(text.Position + text.Size - Vector2.One), "text " + text + " off its plate " + view.TipScreen);
+        }
+    }
+
+    [Fact]
+    public void TheSkipButtonLeavesAPanelsCloseAndItsTopLineAndTheTipLeavesTheRows()
+    {
+        using var data = new TempFolder();
+        using var shop = new ShopRun(data.Path);
+        shop.StartShop();
+        shop.Host.Resize(540, 960);
+        shop.Host.RunFrames(3);
+        var ui = shop.Container.GetSystem<UISystem>();
+        // a panel as the arena's lobby draws it: a line and a close at the top right, rows of names and buttons
+        var panel = Garrow.Engine.UI.UiBuilder.Create("Lobby", ui.UIRoot).Stretch().Canvas(-40).Image(null, new Color(0.95f, 0.93f, 0.88f, 1f));
+        var season = Garrow.Engine.UI.UiBuilder.Create("Season", panel.Rect).Anchor(TextAnchor.UpperRight).Pivot(1, 1).Pos(-20, -140).Size(520, 60).Label("Season ends in 4d 8h", 36);
+        var close = Garrow.Engine.UI.UiBuilder.Create("Close", panel.Rect).Anchor(TextAnchor.UpperRight).Pivot(1, 1).Pos(-20, -210).Size(100, 100).Button(null, "X");
+        var rows = new List<Garrow.Engine.UI.UiBuilder>();
+        for (var i = 0; i < 6; i++)
+        {
+            var row = Garrow.Engine.UI.UiBuilder.Create("Row" + i, panel.Rect).Anchor(TextAnchor.UpperCenter).Pivot(0.5f, 1).Pos(0, -400 - i * 170).Size(1000, 150);
+            Garrow.Engine.UI.UiBuilder.Create("Name", row.Rect).Anchor(TextAnchor.MiddleLeft).Pivot(0, 0.5f).Pos(40, 0).Size(500, 80).Label("Opponent " + i, 40, Color.Black);
+            Garrow.Engine.UI.UiBuilder.Create("Fight", row.Rect).Anchor(TextAnchor.MiddleRight).Pivot(1, 0.5f).Pos(-40, 0).Size(240, 110).Button(null, "Fight");
+            rows.Add(row);
+        }
+        shop.Host.RunFrames(2);
+        var guides = GuideWalk.Guides(shop);
+        var model = GuideRig.Model(EGuideModel.TopTask, new GuideStepData { type = EGuideType.MaskClick, param = "Lobby/Row0/Fight", tipId = "47038" });
+        model.isValid = true;
+        model.canSkip = true;
+        guides.SetConfig(new GuideConfig { guides = [model] });
+        guides.StartModel(EGuideModel.TopTask);
+        var view = GuideWalk.Hole(shop);
+        shop.Host.RunFrames(40);
+        var skip = ui.GetOpenedPanel<GuideSkipView>()!.ScreenRect;
+        Rect R(Garrow.Engine.UI.UiBuilder b) => Garrow.Engine.UI.RectTransformUtility.GetScreenRect(b.Rect);
+        Assert.False(skip.Overlaps(R(close)), $"skip {skip} covers the close {R(close)}");
+        Assert.False(skip.Overlaps(R(season)), $"skip {skip} covers the season line {R(season)}");
+        Assert.False(skip.Overlaps(view.HoleScreen) || skip.Overlaps(view.TipScreen) || skip.Overlaps(view.HandScreen), "skip on the guide's own pieces");
+        // the tip keeps off the rows' names and buttons: there is free floor below the last row
+        foreach (var row in rows)
+        {
+            foreach (var child in row.Rect.Children)
+            {
+                var r = Garrow.Engine.UI.RectTransformUtility.GetScreenRect((Garrow.Engine.UI.RectTransform)child);
+                Assert.False(view.TipScreen.Overlaps(r), $"the tip {view.TipScreen} is printed over {row.GameObject.Name}/{child.GameObject.Name} {r}");
+            }
+        }
+    }
+
+    private static void AssertRect(Rect expected, Rect actual)
+    {
+        Assert.True(MathF.Abs(expected.X - actual.X) < 1 && MathF.Abs(expected.Y - actual.Y) < 1
+            && MathF.Abs(expected.Width - actual.Width) < 1 && MathF.Abs(expected.Height - actual.Height) < 1, "expected " + expected + ", the hole is " + actual);
     }
 
     [Theory]

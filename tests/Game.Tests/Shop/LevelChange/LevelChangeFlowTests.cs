@@ -77,6 +77,25 @@ public sealed class LevelChangeFlowTests : IDisposable
     }
 
     [Fact]
+    public void AfterAChangeTheTaskCardsCountAndItsButtonAgree()
+    {
+        using var shop = Start();
+        var loading = new ChangeLoadingView();
+        SceneViews.Of(shop.Container).LoadingView = loading;
+        Afford(shop);
+        Assert.True(LevelChangeFlow.ToNextLevel(shop.Flow));
+        Assert.True(shop.Host.RunUntil(() => loading.CompletedAt >= 0, 2000));
+        loading.PressStart();
+        shop.Host.RunFrames(120);
+        var view = shop.Container.GetSystem<IdleGarrow.UI.UISystem>().GetOpenedPanel<IdleGarrow.Progress.TaskView>()!;
+        var task = view.CurrentTask!;
+        var look = IdleGarrow.Progress.TaskView.LookOf(task);
+        // level 2's first task ("Unlock Plain Burger") is met by the stand the level opens with
+        var full = task.GetTargetProgress() + "/" + task.GetTargetProgress();
+        Assert.Equal((true, full, "Claim"), (look.Claim, view.progressText!.Value, view.buttonText!.Value));
+    }
+
+    [Fact]
     public void TheSaveSystemSkipsItsPerFrameSaveWhileTheChangeRuns()
     {
         using var shop = Start();

@@ -538,6 +538,14 @@ public sealed class LevelChangeViewsInTheShopTests : IDisposable
         shop.Host.RunFrames(3);
         var panel = ui.GetOpenedPanel<LevelChangeView>()!;
         Assert.True(panel.Gate.Ready);
+        // before the move the panel says what it costs beyond its price: the coin starts again
+        Assert.Equal(GameUtils.GetText(LevelChangeTemplates.CoinResetId), panel.coinResetText!.Value);
+        Assert.Contains("0", panel.coinResetText.Value, StringComparison.Ordinal);
+        var line = Garrow.Engine.UI.RectTransformUtility.GetScreenRect((Garrow.Engine.UI.RectTransform)panel.coinResetText.Transform);
+        var pay = Garrow.Engine.UI.RectTransformUtility.GetScreenRect((Garrow.Engine.UI.RectTransform)panel.changeLevelButton!.Transform);
+        var board = Garrow.Engine.UI.RectTransformUtility.GetScreenRect((Garrow.Engine.UI.RectTransform)panel.coinResetText.Transform.Parent!);
+        Assert.False(line.Overlaps(pay), $"the line {line} runs under the button {pay}");
+        Assert.True(line.YMin >= board.YMin && line.YMax <= board.YMax, $"the line {line} leaves the panel {board}");
         panel.OnClickChangeLevel();
         Assert.Equal(2, shop.User.GetCurrentLevelId());
 

@@ -64,13 +64,19 @@ public sealed class ShopFloorTests : IDisposable
         Assert.Equal(camStart, shop.Camera.Transform.Position);
         Assert.False(shop.Panel!.IsCardShown);
 
-        // the same part, now unpacked: a glide above the piece, its end (2) opens the upgrade card
+        // the same part, now unpacked: a glide to where the piece and its card show, its end (2) opens the upgrade card
         var ends = new List<int>();
         using var _ = Subscribe(shop, ends);
+        var lookAt = shop.CameraController.Touch!.FramedPosition(shop.CameraController.FocusPoint(piece.Transform.Position));
         shop.Tap(packed.Transform.Position);
         shop.Host.RunFrames(45);
         Assert.Equal([2], ends);
-        Assert.Equal(piece.Transform.Position.Y + CameraController.FocusRaise, shop.Camera.Transform.Position.Y, 0.6f);
+        Assert.Equal(lookAt.Y, shop.Camera.Transform.Position.Y, 0.6f);
+        // the card stands above its piece, under the top bar: the coin counter stays in view
+        var card = Garrow.Engine.UI.RectTransformUtility.GetScreenRect(shop.Panel!.upgradePanelRect!);
+        var counter = Garrow.Engine.UI.RectTransformUtility.GetScreenRect((Garrow.Engine.UI.RectTransform)IdleGarrow.Progress.GuideTargets.Find("ResourcesView/Counter0")!.Transform);
+        Assert.False(card.Overlaps(counter), $"the card {card} covers the coin counter {counter}");
+        Assert.True(card.YMax <= shop.Camera.WorldToScreenPoint(piece.Transform.Position).Y, $"the card {card} is not above its piece");
         Assert.True(shop.Panel.upgradePanelRect!.GameObject.ActiveSelf);
         Assert.Equal("1", shop.Panel.CurrentFurnitureId);
     }

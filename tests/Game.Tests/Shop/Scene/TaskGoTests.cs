@@ -37,30 +37,38 @@ public sealed class TaskGoTests : IDisposable
         var firstToLevel = shop.Furnitures.GetFurnitureController(shop.Container.GetSystem<FurnitureSystem>().GetFirstCanLevelUpFurniture())!;
         var area = IdleEvents.Of(shop.Container).AreaFocus(1);
         Assert.NotNull(area);
-        var raise = new Vector3(0, CameraController.FocusRaise, 0);
+        // a piece is looked at so that it and its card stand between the bands the views cover (FocusPoint, from
+        // wherever the camera stands when the lead starts); an area is looked at straight
+        Func<Vector3> Piece(Vector3 stand) => () => shop.CameraController.FocusPoint(stand);
 
         // (task kind, its first parameter, where the camera must end up looking, the thing that must be in view)
-        var cases = new (string Kind, string Param, Vector3 LookAt, Vector3 InView)[]
+        var cases = new (string Kind, string Param, Func<Vector3> LookAt, Vector3 InView)[]
         {
-            (TaskTypes.UpgradeSlot, unlocked.furnitureId, unlocked.pedestalController!.Transform.Position + raise, unlocked.pedestalController.Transform.Position),
-            (TaskTypes.UnlockSlot, locked.furnitureId, locked.unlockController!.Transform.Position + raise, locked.unlockController.Transform.Position),
-            (TaskTypes.MaxSlot, "", Stand(shop, firstToLevel).Position + raise, Stand(shop, firstToLevel).Position),
-            (TaskTypes.CaptureArea, "1", area.Value, area.Value),
+            (TaskTypes.UpgradeSlot, unlocked.furnitureId, Piece(unlocked.pedestalController!.Transform.Position), unlocked.pedestalController.Transform.Position),
+            (TaskTypes.UnlockSlot, locked.furnitureId, Piece(locked.unlockController!.Transform.Position), locked.unlockController.Transform.Position),
+            (TaskTypes.MaxSlot, "", Piece(Stand(shop, firstToLevel).Position), Stand(shop, firstToLevel).Position),
+            (TaskTypes.CaptureArea, "1", () => area.Value, area.Value),
         };
         var touch = shop.CameraController.Touch!;
         var cam = shop.Camera;
-        foreach (var (kind, param, lookAt, inView) in cases)
+        foreach (var (kind, param, lookAtNow, inView) in cases)
         {
             // start from the far end of the floor, away from the target
-            var far = lookAt.Y > 4 ? -100f : 100f;
+            var far = inView.Y > 2 ? -100f : 100f;
             cam.Transform.Position = touch.ClampedPosition(new Vector3(0, far, cam.Transform.Position.Z));
             var start = cam.Transform.Position;
+            var lookAt = lookAtNow();
             Assert.True(view.Lead(kind, param), kind + " led nowhere");
             shop.Host.RunFrames(60);
-            var expected = touch.ClampedPosition(lookAt with { Z = start.Z });
+            // as near over the target as a view inside the level's bounds goes: nothing past the level's edges shows
+            var expected = touch.FramedPosition(lookAt with { Z = start.Z });
             Assert.True(Vector2.Distance(new Vector2(expected.X, expected.Y), new Vector2(cam.Transform.Position.X, cam.Transform.Position.Y)) < 0.05f,
                 $"{kind}: the camera stands at {cam.Transform.Position}, not over {expected} (from {start})");
             Assert.True(cam.WorldView.Contains(new Vector2(inView.X, inView.Y)), $"{kind}: {inView} is not in view {cam.WorldView}");
+            var view2 = cam.WorldView;
+            var b = touch.Bounds;
+            Assert.True(view2.XMin >= b.XMin - 0.01f && view2.XMax <= b.XMax + 0.01f && view2.YMin >= b.YMin - 0.01f && view2.YMax <= b.YMax + 0.01f,
+                $"{kind}: the view {view2} passes the level's bounds {b}");
         }
     }
 

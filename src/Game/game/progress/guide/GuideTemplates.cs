@@ -38,8 +38,10 @@ public static class GuideTemplates
     private static void BuildMask(UiBuilder b)
     {
         b.Stretch().Canvas(0).Image(null, clear);
-        b.Child("TipGO", out var tip, t => t.Anchor(TextAnchor.LowerCenter).Pivot(0.5f, 0).Pos(0, 40).Size(700, 60)
-            .Label("", 30, new Color(1, 1, 1, 0.8f)));
+        // the line sits on its own dark plate, so it reads over the bottom bar's buttons as well
+        b.Child("TipGO", out var tip, t => t.Anchor(TextAnchor.LowerCenter).Pivot(0.5f, 0).Pos(0, 8).Size(560, 56)
+            .Image(UiLook.ButtonSprite, GuideClickView.TipPlateColor, raycastTarget: false)
+            .Child("Text", l => l.Stretch().Label("", 30, Color.White)));
         b.Child("SpeedGO", out var speed, s => s.Anchor(TextAnchor.UpperRight).Pivot(1, 1).Pos(-30, -220).Size(160, 80)
             .Image(UiLook.ButtonSprite, UiLook.Sky).Child("Text", t => t.Stretch().Label("x3", 36, Color.White, bold: true)).Active(false));
         var view = b.GameObject.AddComponent<GuideMaskView>();
@@ -48,7 +50,7 @@ public static class GuideTemplates
         view.TipGO = tip.GameObject;
         view.SpeedGO = speed.GameObject;
         view.SpeedText = speed.Rect.Find("Text")!.GameObject.GetComponent<Text>();
-        tip.GameObject.GetComponent<Text>()!.Value = Text(MaskTipTextId, "");
+        tip.Rect.Find("Text")!.GameObject.GetComponent<Text>()!.Value = Text(MaskTipTextId, "");
     }
 
     private static void BuildClick(UiBuilder b)
@@ -65,6 +67,8 @@ public static class GuideTemplates
         var right = Quad("Right");
         b.Child("Circle", out var circle, c => c.Size(150, 150).Image(ShapeTextures.Circle(64), new Color(1, 0.85f, 0.3f, 0.35f), raycastTarget: false).Active(false));
         b.Child("Ring", out var ring, c => c.Size(150, 150).Image(ShapeTextures.RoundedRect(24), new Color(1, 0.85f, 0.3f, 0.5f), raycastTarget: false).Active(false));
+        // the tip's dark plate under its text: white on it keeps 4.5:1 whatever the screen shows below
+        b.Child("TipPlate", out var plate, p => p.Size(900, 140).Image(UiLook.ButtonSprite, GuideClickView.TipPlateColor, raycastTarget: false).Active(false));
         b.Child("TipText", out var tip, t => t.Size(900, 140).Label("", 40, Color.White, bold: true));
         b.Child("Hand", out var hand, h => h.Size(90, 90).Image(UiLook.BadgeSprite, UiLook.Gold, raycastTarget: false)
             .Child("Finger", f => f.Stretch().Label("TAP", 26, UiLook.Ink, bold: true)).Active(false));
@@ -82,6 +86,7 @@ public static class GuideTemplates
         view.ring = ring.Rect;
         view.handObj = hand.Rect;
         view.tipText = tip.GameObject.GetComponent<Text>();
+        view.tipPlate = plate.Rect;
         view.permeate = mask.GameObject.AddComponent<EventPermeate>();
         mask.GameObject.AddComponent<GuideAreaPassage>().view = view;
     }

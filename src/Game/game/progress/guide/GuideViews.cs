@@ -1,5 +1,6 @@
 using System.Numerics;
 using Garrow.Engine;
+using Garrow.Engine.Rendering;
 using Garrow.Engine.UI;
 using IdleGarrow.State;
 using IdleGarrow.UI;
@@ -46,13 +47,46 @@ public sealed class GuideSkipView : AbstractBasePanel
     public CustomButton? skipBtn;
     private bool created;
 
+    private (Vector2 AnchorMin, Vector2 AnchorMax, Vector2 Pivot, Vector2 Position, Vector2 Size) home;
+
     public override void InitWithPanelData(BasePanelData? data)
     {
+        if (Transform is RectTransform t)
+        {
+            // each showing starts from the top right; a hole moves it on from there
+            if (!created)
+                home = (t.AnchorMin, t.AnchorMax, t.Pivot, t.AnchoredPosition, t.SizeDelta);
+            else
+                (t.AnchorMin, t.AnchorMax, t.Pivot, t.AnchoredPosition, t.SizeDelta) = home;
+        }
         if (created)
             return;
         created = true;
         skipBtn?.OnClick.AddListener(() => GetSystem<GuideManager>(autoCreate: false)?.SkipCurGuideModel());
     }
+
+    /// <summary>Where the button lies on the screen now (pixels, y down).</summary>
+    public Rect ScreenRect => Transform is RectTransform t ? RectTransformUtility.GetScreenRect(t) : default;
+
+    /// <summary>
+    /// Moves the button to the first free place (<see cref="GuideLayout.Skip"/>): off the hole, the hand, the tip
+    /// and the controls below, covering as little text as it can.
+    /// </summary>
+    public void PlaceClear(IReadOnlyList<Rect> mustAvoid, IReadOnlyList<Rect> controls, IReadOnlyList<Rect> texts)
+    {
+        if (Transform is not RectTransform t || t.Parent is not RectTransform parent)
+            return;
+        var screen = RectTransformUtility.GetScreenRect(parent);
+        if (screen.Width <= 0 || parent.Rect.Width <= 0)
+            return;
+        var scale = screen.Width / parent.Rect.Width;
+        var size = t.SizeDelta * scale;
+        var place = GuideLayout.Skip(screen, size, TopInset * scale, mustAvoid, controls, texts);
+        GuideClickView.PlaceAtScreen(t, parent, place);
+    }
+
+    /// <summary>How far below the screen's top the first place is (panel units): under the top bar's counters.</summary>
+    public const float TopInset = 160f;
 }
 
 /// <summary>The click view's argument: the language id of its tip.</summary>
@@ -79,17 +113,21 @@ public enum GuideHoleShape
 /// </summary>
 public sealed class GuideClickView : AbstractBasePanel
 {
-    /// <summary>The radius, in screen pixels, of the hole round a scene target.</summary>
-    public const float SceneRadius = 75f;
+    /// <summary>The smallest side of a scene target's hole, as a share of the screen's width (a finger's size).</summary>
+    public const float SceneHoleShare = 0.14f;
 
-    /// <summary>The padding a UI target's hole keeps round its rectangle (pixels).</summary>
-    public const float RectPadding = 8f;
+    /// <summary>The padding round the tip's text on its plate (panel units).</summary>
+    public const float TipPadding = 18f;
+
+    /// <summary>The tip plate's colour: dark enough that the white tip keeps 4.5:1 over anything below it.</summary>
+    public static readonly Color TipPlateColor = new(0.08f, 0.09f, 0.13f, 0.9f);
 
     public RectTransform? maskObj;
     public RectTransform? top, bottom, left, right;
     public RectTransform? circle, ring;
     public RectTransform? handObj;
     public Text? tipText;
+    public RectTransform? tipPlate;
     public EventPermeate? permeate;
 
     private string tipTextId = "";
@@ -101,12 +139,21 @@ public sealed class GuideClickView : AbstractBasePanel
     private bool focused;
     private float tipOffsetY, handOffsetY;
     private bool followUi;
+    private Rect handScreen, tipScreen;
+    private Rect placedFor;
+    private int placeClock;
 
     /// <summary>The shape shown now.</summary>
     public GuideHoleShape Shape { get; private set; }
 
-    /// <summary>The hole's rectangle on the screen (pixels, y down), its target size without the pulse.</summary>
+    /// <summary>The hole's rectangle on the screen (pixels, y down): the target's own rectangle.</summary>
     public Rect HoleScreen => holeScreen;
+
+    /// <summary>The hand's rectangle on the screen (pixels, y down); empty while no hand shows.</summary>
+    public Rect HandScreen => handObj is { GameObject.ActiveSelf: true } ? handScreen : default;
+
+    /// <summary>The tip's plate on the screen (pixels, y down); empty while no tip shows.</summary>
+    public Rect TipScreen => tipText is { Value.Length: > 0 } ? tipScreen : default;
 
     /// <summary>The hole's centre on the screen, where a tap reaches the target.</summary>
     public Vector2 HoleCentre => holeScreen.Center;
@@ -149,6 +196,8 @@ public sealed class GuideClickView : AbstractBasePanel
         handObj?.GameObject.SetActive(false);
         if (tipText is not null)
             tipText.Value = "";
+        tipPlate?.GameObject.SetActive(false);
+        handScreen = tipScreen = placedFor = default;
         // no hole yet: the whole screen is dark
         holeScreen = default;
         SetQuadsVisible(true);
@@ -172,7 +221,7 @@ public sealed class GuideClickView : AbstractBasePanel
         AdjustHand(offsetY);
     }
 
-    /// <summary>A scene object in a round hole of <see cref="SceneRadius"/>; the blocker below goes away.</summary>
+    /// <summary>A scene object in a round hole on its tap area (<see cref="SceneRect"/>); the blocker below goes away.</summary>
     public void SetSceneTarget(GameObject target, float offsetY)
     {
         CloseMaskView();
@@ -183,8 +232,7 @@ public sealed class GuideClickView : AbstractBasePanel
         Shape = GuideHoleShape.Circle;
         if (permeate is not null)
             permeate.target = null;
-        var c = SceneScreenPoint(target);
-        Focus(new Rect(c.X - SceneRadius, c.Y - SceneRadius, SceneRadius * 2, SceneRadius * 2));
+        Focus(SceneRect(target));
         ShowTipText(0);
         AdjustHand(offsetY);
     }
@@ -198,7 +246,7 @@ public sealed class GuideClickView : AbstractBasePanel
         Shape = GuideHoleShape.Ring;
         AreaMode = false;
         followUi = uiTarget is not null && GuideTargets.IsUi(target);
-        var r = followUi ? ScreenRectOf(uiTarget!) : RoundRect(SceneScreenPoint(target));
+        var r = followUi ? ScreenRectOf(uiTarget!) : SceneRect(target);
         Focus(r);
         ShowTipText(offsetY);
         AdjustHand(0);
@@ -259,6 +307,9 @@ public sealed class GuideClickView : AbstractBasePanel
             return;
         tipOffsetY = offsetY;
         tipText.Value = GameUtils.GetText(tipTextId);
+        // one tip at a time: the mask's "follow the hand" line gives way to the step's own
+        if (tipText.Value.Length > 0)
+            GetSystem<UISystem>(autoCreate: false)?.GetOpenedPanel<GuideMaskView>()?.SetShowTip(false);
         PlaceTip();
     }
 
@@ -274,12 +325,33 @@ public sealed class GuideClickView : AbstractBasePanel
 
     private void CloseMaskView() => GetSystem<UISystem>(autoCreate: false)?.ClosePanel<GuideMaskView>();
 
-    private static Rect RoundRect(Vector2 c) => new(c.X - SceneRadius, c.Y - SceneRadius, SceneRadius * 2, SceneRadius * 2);
+    // a UI target's hole is its own rectangle on the screen
+    private static Rect ScreenRectOf(RectTransform rect) => RectTransformUtility.GetScreenRect(rect);
 
-    private static Rect ScreenRectOf(RectTransform rect)
+    /// <summary>
+    /// A scene target's hole: the screen rectangle of its tap area (its collider, else its picture), grown about its
+    /// centre to a finger's size when smaller.
+    /// </summary>
+    public Rect SceneRect(GameObject target)
     {
-        var r = RectTransformUtility.GetScreenRect(rect);
-        return new Rect(r.X - RectPadding, r.Y - RectPadding, r.Width + 2 * RectPadding, r.Height + 2 * RectPadding);
+        var cam = Shop.CameraController.Of(GetArchitecture())?.TouchCamera;
+        Rect? world = null;
+        if ((target.GetComponent<Garrow.Engine.Physics.Collider2D>() ?? target.GetComponentInChildren<Garrow.Engine.Physics.Collider2D>()) is { } collider)
+            world = collider.Bounds;
+        else if ((target.GetComponent<Garrow.Engine.Rendering.SpriteRenderer>() ?? target.GetComponentInChildren<Garrow.Engine.Rendering.SpriteRenderer>()) is { } sprite)
+            world = sprite.WorldBounds;
+        var min = Garrow.Engine.Input.Screen.Width * SceneHoleShare;
+        if (cam is null || world is not { } w)
+        {
+            var c = SceneScreenPoint(target);
+            return new Rect(c.X - min * 0.5f, c.Y - min * 0.5f, min, min);
+        }
+        var a = cam.WorldToScreenPoint(new Vector3(w.XMin, w.YMin, target.Transform.Position.Z));
+        var b = cam.WorldToScreenPoint(new Vector3(w.XMax, w.YMax, target.Transform.Position.Z));
+        var r = Rect.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b));
+        var width = MathF.Max(r.Width, min);
+        var height = MathF.Max(r.Height, min);
+        return new Rect(r.Center.X - width * 0.5f, r.Center.Y - height * 0.5f, width, height);
     }
 
     private Vector2 SceneScreenPoint(GameObject target)
@@ -303,9 +375,11 @@ public sealed class GuideClickView : AbstractBasePanel
         Redraw();
     }
 
-    protected override void Update() => Tick(EngineTime.UnscaledDeltaTime);
+    // after the other objects' updates and layouts of the frame (a card placed over its piece in its own late
+    // update, a column laid out): the hole is where its target is drawn this frame
+    protected override void LateUpdate() => Tick(EngineTime.UnscaledDeltaTime);
 
-    /// <summary>One frame of <paramref name="dt"/> real seconds: the hole closes in or pulses and follows its target.</summary>
+    /// <summary>One frame of <paramref name="dt"/> real seconds: the hole closes in and follows its target; the hand bobs.</summary>
     public void Tick(float dt)
     {
         if (Shape == GuideHoleShape.None)
@@ -326,18 +400,15 @@ public sealed class GuideClickView : AbstractBasePanel
         }
         // a UI target may still be laid out or animated in (a column coming back, a panel opening): follow it
         if (followUi && uiTarget is { IsDestroyed: false })
-            holeScreen = AreaMode ? RectTransformUtility.GetScreenRect(uiTarget) : ScreenRectOf(uiTarget);
+            holeScreen = ScreenRectOf(uiTarget);
         // a scene target moves with the camera: follow it
         else if (sceneTarget is { IsDestroyed: false } && uiTarget is null)
-        {
-            var c = SceneScreenPoint(sceneTarget);
-            holeScreen = new Rect(c.X - holeScreen.Width * 0.5f, c.Y - holeScreen.Height * 0.5f, holeScreen.Width, holeScreen.Height);
-        }
+            holeScreen = SceneRect(sceneTarget);
         Redraw();
     }
 
-    /// <summary>The extra half-size the hole shows now: shrinking, then a pulse of up to 25 pixels.</summary>
-    public float CurrentGrow => focused ? 12.5f * (1f - MathF.Cos(pulseClock * MathF.PI / 0.65f)) : current;
+    /// <summary>The extra half-size the hole shows now: while it closes in, then none (the hole is its target's rectangle).</summary>
+    public float CurrentGrow => focused ? 0f : current;
 
     private void Redraw()
     {
@@ -351,8 +422,22 @@ public sealed class GuideClickView : AbstractBasePanel
             PlaceOver(circle, root, r);
         if (ring is not null && Shape == GuideHoleShape.Ring)
             PlaceOver(ring, root, r);
+        if (focused)
+            RefreshBelow();
         PlaceHand();
         PlaceTip();
+        if (focused)
+            PlaceSkip();
+    }
+
+    // what lies below is looked at again when the hole moved, and twice a second for panels that fill in below
+    private void RefreshBelow()
+    {
+        if (placedFor == holeScreen && ++placeClock % 30 != 0)
+            return;
+        placedFor = holeScreen;
+        if (GetSystem<UISystem>(autoCreate: false) is { } ui)
+            CollectBelow(ui);
     }
 
     private void SetQuadsVisible(bool visible)
@@ -415,39 +500,145 @@ public sealed class GuideClickView : AbstractBasePanel
         t.SizeDelta = new Vector2(MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
     }
 
+    private static float ScreenScale(RectTransform root)
+    {
+        var screen = RectTransformUtility.GetScreenRect(root);
+        return root.Rect.Width > 0 && screen.Width > 0 ? screen.Width / root.Rect.Width : 1f;
+    }
+
+    // the hand beside the hole (never on it), bobbing a little
     private void PlaceHand()
     {
         if (handObj is null || !handObj.GameObject.ActiveSelf || Transform is not RectTransform root || Shape == GuideHoleShape.None)
             return;
-        if (!Local(root, holeScreen, out var lo, out var hi))
-            return;
-        var centre = (lo + hi) * 0.5f;
-        // the hand sits below-right of the hole's centre and bobs with the pulse
-        var bob = focused ? 6f * MathF.Sin(pulseClock * 6f) : 0f;
-        var pos = new Vector2(centre.X + 40f, lo.Y - 50f + handOffsetY + bob);
-        var low = pos.Y < root.Rect.YMin + root.Rect.Height * 0.2f;
-        if (low)
-            pos = new Vector2(hi.X + 50f, centre.Y + handOffsetY + bob);
-        handObj.AnchorMin = handObj.AnchorMax = new Vector2(0.5f, 0.5f);
-        handObj.Pivot = new Vector2(0.5f, 0.5f);
-        handObj.AnchoredPosition = pos;
-        handObj.LocalRotation = low ? Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2) : Quaternion.Identity;
+        var screen = RectTransformUtility.GetScreenRect(root);
+        var scale = ScreenScale(root);
+        var bob = focused ? 3f * (1f + MathF.Sin(pulseClock * 6f)) * scale : 0f;
+        var place = GuideLayout.Hand(screen, holeScreen, handObj.SizeDelta * scale, tipTexts);
+        var moved = new Rect(place.X, place.Y + handOffsetY * scale * -1f, place.Width, place.Height);
+        if (!moved.Overlaps(holeScreen))
+            place = moved;
+        handScreen = place;
+        var shown = place.YMin >= holeScreen.YMax ? new Rect(place.X, place.Y + bob, place.Width, place.Height)
+            : new Rect(place.X, place.Y - bob, place.Width, place.Height);
+        PlaceAtScreen(handObj, root, shown);
+        handObj.LocalRotation = Quaternion.Identity;
     }
 
+    // the tip on its plate beyond the hand, clear of the hole
     private void PlaceTip()
     {
         if (tipText?.Transform is not RectTransform t || Transform is not RectTransform root || tipText.Value.Length == 0)
+        {
+            tipPlate?.GameObject.SetActive(false);
             return;
+        }
+        var scale = ScreenScale(root);
+        var screen = RectTransformUtility.GetScreenRect(root);
+        // the text's own size, wrapped to the screen's width
+        var maxWidth = root.Rect.Width - 2 * (GuideLayout.Gap / scale + TipPadding);
+        t.SizeDelta = new Vector2(MathF.Min(MathF.Ceiling(tipText.PreferredWidth) + 2, maxWidth), t.SizeDelta.Y);
+        t.SizeDelta = new Vector2(t.SizeDelta.X, MathF.Ceiling(tipText.PreferredHeight) + 2);
+        var plateSize = (t.SizeDelta + new Vector2(2 * TipPadding, 2 * TipPadding)) * scale;
+        Rect place;
+        if (Shape == GuideHoleShape.None || holeScreen.Width <= 0)
+            place = new Rect(screen.Center.X - plateSize.X * 0.5f, screen.Center.Y - plateSize.Y * 0.5f, plateSize.X, plateSize.Y);
+        else
+        {
+            var hand = HandScreen.Width > 0 ? HandScreen : holeScreen;
+            place = GuideLayout.Tip(screen, holeScreen, hand, plateSize, tipTexts, tipControls);
+            // a step's own offset moves the tip along, as long as it stays off the hole
+            var moved = new Rect(place.X, place.Y - tipOffsetY * scale, place.Width, place.Height);
+            if (!moved.Overlaps(GuideLayout.Grown(holeScreen, GuideLayout.Gap)) && moved.YMin >= screen.YMin && moved.YMax <= screen.YMax)
+                place = moved;
+        }
+        tipScreen = place;
+        if (tipPlate is not null)
+        {
+            tipPlate.GameObject.SetActive(true);
+            PlaceAtScreen(tipPlate, root, place);
+        }
+        PlaceAtScreen(t, root, new Rect(place.X + TipPadding * scale, place.Y + TipPadding * scale, place.Width - 2 * TipPadding * scale, place.Height - 2 * TipPadding * scale));
+    }
+
+    // the texts and controls of the panels below, on the screen: what the skip button and the tip keep off
+    private readonly List<Rect> tipTexts = [], tipControls = [], belowTexts = [], belowControls = [];
+
+    private void PlaceSkip()
+    {
+        if (GetSystem<UISystem>(autoCreate: false) is not { } ui || ui.GetOpenedPanel<GuideSkipView>() is not { } skip)
+            return;
+        var avoid = new List<Rect>(3) { GuideLayout.Grown(holeScreen, GuideLayout.Gap) };
+        if (HandScreen.Width > 0)
+            avoid.Add(HandScreen);
+        if (TipScreen.Width > 0)
+            avoid.Add(TipScreen);
+        skip.PlaceClear(avoid, belowControls, belowTexts);
+    }
+
+    private void CollectBelow(UISystem ui)
+    {
+        belowTexts.Clear();
+        belowControls.Clear();
+        if (ui.UIRoot is not { } rootTransform)
+            return;
+        var screen = Transform is RectTransform r ? RectTransformUtility.GetScreenRect(r) : default;
+        var big = screen.Width * screen.Height * 0.4f;
+        CollectBelow(rootTransform, big);
+        tipTexts.Clear();
+        tipTexts.AddRange(belowTexts);
+        tipControls.Clear();
+        tipControls.AddRange(belowControls);
+    }
+
+    /// <summary>The screen rectangles of the shown texts and controls outside the guide's own panels.</summary>
+    public static void CollectTextsAndControls(Transform root, float tooBig, List<Rect> texts, List<Rect> controls)
+    {
+        if (!root.GameObject.ActiveInHierarchy)
+            return;
+        var go = root.GameObject;
+        if (go.GetComponent<GuideClickView>() is not null || go.GetComponent<GuideSkipView>() is not null
+            || go.GetComponent<GuideMaskView>() is not null || go.GetComponent<SystemDialogView>() is not null)
+            return;
+        if (root is RectTransform rect)
+        {
+            if (go.GetComponent<Text>() is { Enabled: true } text && text.Value.Length > 0 && text.Color.A > 0.05f)
+                Add(texts, RectTransformUtility.GetScreenRect(rect), tooBig);
+            if (go.GetComponent<Selectable>() is { Enabled: true, Interactable: true })
+                Add(controls, RectTransformUtility.GetScreenRect(rect), tooBig);
+        }
+        foreach (var child in root.Children)
+            CollectTextsAndControls(child, tooBig, texts, controls);
+
+        static void Add(List<Rect> list, Rect r, float tooBig)
+        {
+            if (r.Width > 0 && r.Height > 0 && r.Width * r.Height < tooBig)
+                list.Add(r);
+        }
+    }
+
+    private void CollectBelow(Transform root, float tooBig) => CollectTextsAndControls(root, tooBig, belowTexts, belowControls);
+
+    /// <summary>Puts <paramref name="t"/> (centre anchors and pivot) on the screen rectangle <paramref name="screen"/> inside <paramref name="parent"/>.</summary>
+    public static void PlaceAtScreen(RectTransform t, RectTransform parent, Rect screen)
+    {
+        if (!Local(parent, new Vector2(screen.XMin, screen.YMin), out var a) || !Local(parent, new Vector2(screen.XMax, screen.YMax), out var b))
+            return;
+        var lo = Vector2.Min(a, b);
+        var hi = Vector2.Max(a, b);
+        var centreOfParent = parent.Rect.Center;
         t.AnchorMin = t.AnchorMax = new Vector2(0.5f, 0.5f);
         t.Pivot = new Vector2(0.5f, 0.5f);
-        var y = 0f;
-        if (Shape != GuideHoleShape.None && Local(root, holeScreen, out var lo, out var hi))
-        {
-            // above the hole when it sits in the lower half, below it otherwise
-            y = (lo.Y + hi.Y) * 0.5f < 0 ? hi.Y + 120f : lo.Y - 120f;
-        }
-        t.AnchoredPosition = new Vector2(0, y + tipOffsetY);
+        var p = (lo + hi) * 0.5f - centreOfParent;
+        if (Vector2.DistanceSquared(t.AnchoredPosition, p) > 0.01f)
+            t.AnchoredPosition = p;
+        var size = hi - lo;
+        if (Vector2.DistanceSquared(t.SizeDelta, size) > 0.01f)
+            t.SizeDelta = size;
     }
+
+    private static bool Local(RectTransform root, Vector2 screen, out Vector2 local) =>
+        RectTransformUtility.ScreenPointToLocalPointInRectangle(root, screen, null, out local);
 
     /// <summary>Whether a screen point lies inside the hole as it is drawn now.</summary>
     public bool InHole(Vector2 screen) => Shape != GuideHoleShape.None && holeScreen.Width > 0 && holeScreen.Contains(screen);

@@ -54,6 +54,20 @@ public sealed class TaskBarMotion : Component
         Enabled = true;
     }
 
+    /// <summary>
+    /// Ends a count running on <paramref name="text"/> and a bar running on <paramref name="fill"/> where they stand:
+    /// a value written straight away (a card that turned claimable) is not overwritten by a count from before.
+    /// </summary>
+    public void Settle(Text? text, Image? fill)
+    {
+        if (text is not null && ReferenceEquals(countText, text))
+            countText = null;
+        if (fill is not null && ReferenceEquals(cardBar.Fill, fill))
+            cardBar = default;
+        if (fill is not null && ReferenceEquals(totalBar.Fill, fill))
+            totalBar = default;
+    }
+
     public void Pop(Transform target)
     {
         pop = target;

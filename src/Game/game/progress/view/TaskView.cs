@@ -232,10 +232,6 @@ public sealed class TaskView : AbstractBasePanel
             if (taskState is 0 or 1)
             {
                 Pop();
-                if (progressText is not null)
-                    progressText.Value = TaskText.Progress(task.GetTargetProgress(), task.GetTargetProgress());
-                if (cardBarFill is not null)
-                    cardBarFill.FillAmount = 1;
                 motion?.Burst(finishBurst);
             }
             taskState = 2;
@@ -285,14 +281,18 @@ public sealed class TaskView : AbstractBasePanel
             cardBackground.Color = tint;
     }
 
+    // the card's count and bar as the task stands, over any count or bar still running from its last change: a
+    // claimable card reads full
     private void DrawCard()
     {
         if (currentTask is null)
             return;
+        motion?.Settle(progressText, cardBarFill);
+        var claim = LookOf(currentTask).Claim;
         if (cardBarFill is not null)
-            cardBarFill.FillAmount = currentTask.GetProgressRate();
+            cardBarFill.FillAmount = claim ? 1f : currentTask.GetProgressRate();
         if (progressText is not null)
-            progressText.Value = currentTask.GetProgressInfo();
+            progressText.Value = claim ? TaskText.Progress(currentTask.GetTargetProgress(), currentTask.GetTargetProgress()) : currentTask.GetProgressInfo();
         DrawTexts();
     }
 

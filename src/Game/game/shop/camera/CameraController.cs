@@ -165,7 +165,8 @@ public sealed class CameraController : Component, IController, ICameraFocus, Pro
             focusController?.FocusOn(e.target);
     }
 
-    public void OnFocusPosition(FocusPositionEvent e) => focusController?.FocusOn(e.target);
+    /// <summary>A look at a point (a piece raised for its card, a guide's camera move): framed inside the level's bounds.</summary>
+    public void OnFocusPosition(FocusPositionEvent e) => focusController?.FocusOn(touchCamera?.FramedPosition(e.target) ?? e.target);
 
     public void FocusOn(Vector3 worldPosition, float zoom)
     {
@@ -204,7 +205,40 @@ public sealed class CameraController : Component, IController, ICameraFocus, Pro
         Focus(node.Position);
     }
 
-    private void Focus(Vector3 p) => GetArchitecture().GetSystem<CameraSystem>().DoCameraForce(p.X, p.Y + FocusRaise, p.Z);
+    private void Focus(Vector3 p)
+    {
+        var at = FocusPoint(p);
+        GetArchitecture().GetSystem<CameraSystem>().DoCameraForce(at.X, at.Y, at.Z);
+    }
+
+    /// <summary>
+    /// Where a pick of the piece at <paramref name="piece"/> looks: the piece's x, and the height nearest to where the
+    /// camera stands now that shows the piece and its card (above it) between the bands the standing views cover;
+    /// <see cref="FocusRaise"/> above the piece when the camera or the card is not known. The look is framed
+    /// inside the level's bounds when it is made (<see cref="OnFocusPosition"/>).
+    /// </summary>
+    public Vector3 FocusPoint(Vector3 piece)
+    {
+        var view = touchCamera?.GetComponent<Camera>();
+        var card = GetArchitecture().GetSystem<UISystem>(autoCreate: false)?.GetOpenedPanel<FloatView>();
+        if (touchCamera is null || view is null || card?.upgradePanelRect is not { } panel || card.Transform is not Garrow.Engine.UI.RectTransform root || root.Rect.Height <= 0)
+            return new Vector3(piece.X, piece.Y + FocusRaise, piece.Z);
+        var half = view.OrthographicSize;
+        var cardHeight = panel.SizeDelta.Y / root.Rect.Height * 2 * half;
+        // the card keeps its margin from the band, and a little more so that rounding never turns it under its piece
+        var margin = 2 * FloatView.CardMargin / root.Rect.Height * 2 * half;
+        var cardTop = piece.Y + FloatView.UpgradeOffset.Y + cardHeight + margin;
+        var pieceBottom = piece.Y - PieceHalfHeight;
+        // the camera's height that puts the card's top under the top band, and the one that puts the piece over the bottom band
+        var lowest = cardTop - half + 2 * half * touchCamera.CoveredTop;
+        var highest = pieceBottom + half - 2 * half * touchCamera.CoveredBottom;
+        var now = touchCamera.Transform.Position.Y;
+        var y = lowest <= highest ? Math.Clamp(now, lowest, highest) : (lowest + highest) * 0.5f;
+        return new Vector3(piece.X, y, piece.Z);
+    }
+
+    /// <summary>How far a piece reaches below its centre (world units): its stand's lower edge.</summary>
+    public const float PieceHalfHeight = 1.2f;
 
     /// <summary>The glide has arrived: the picked piece's card opens (or opens again).</summary>
     public void OnFocusEnd(int targetState)
@@ -271,7 +305,7 @@ public sealed class CameraController : Component, IController, ICameraFocus, Pro
 
     /// <summary>
     /// Glides the camera over <paramref name="worldPosition"/> in <paramref name="seconds"/>, linearly, ending where
-    /// its view stays inside the scene's bounds; a drag stops it. The shop camera looks straight down, so it moves
+    /// its whole view stays inside the scene's bounds (the covered bands not counted); a drag stops it. The shop camera looks straight down, so it moves
     /// on x and y.
     /// </summary>
     public void MoveToLookAt(Vector3 worldPosition, float seconds)
@@ -280,7 +314,7 @@ public sealed class CameraController : Component, IController, ICameraFocus, Pro
         var node = touchCamera?.Transform ?? Transform;
         var to = new Vector3(worldPosition.X, worldPosition.Y, node.Position.Z);
         if (touchCamera is not null)
-            to = touchCamera.ClampedPosition(to);
+            to = touchCamera.FramedPosition(to);
         focusController?.Cancel();
         glide = node.TweenMove(to, seconds);
         glide.Ease = Ease.Linear;

@@ -241,11 +241,36 @@ public sealed class FloatView : AbstractBasePanel
             var p = local - new Vector2(size.X, size.Y);
             var half = card.SizeDelta.X * 0.5f + 12f;
             p.X = size.Width <= half * 2 ? size.Width * 0.5f : Math.Clamp(p.X, half, size.Width - half);
+            p.Y = KeepOffBands(p.Y, card.SizeDelta.Y, size.Height, cam, root, offset);
             // an unchanged place leaves the card's graphics as they are
             if (Vector2.DistanceSquared(card.AnchoredPosition, p) > 0.01f)
                 card.AnchoredPosition = p;
         }
     }
+
+    /// <summary>
+    /// The card's lower edge (panel units from the bottom) kept off the bands the standing views cover: a card that
+    /// would reach into the top band (the coin counter the upgrade spends from) opens under its piece instead, and
+    /// one that would then reach into the bottom band is pushed up to its edge.
+    /// </summary>
+    private float KeepOffBands(float bottom, float height, float rootHeight, Camera cam, RectTransform root, Vector3 offset)
+    {
+        var touch = CameraController.Of(GetArchitecture())?.Touch;
+        var top = rootHeight * (1f - (touch?.CoveredTop ?? 0f)) - CardMargin;
+        var floor = rootHeight * (touch?.CoveredBottom ?? 0f) + CardMargin;
+        if (bottom + height <= top || target is null)
+            return bottom;
+        // under the piece, as far below its centre as the card stood above it
+        var under = cam.WorldToScreenPoint(target.Position - offset);
+        if (RectTransformUtility.ScreenPointToLocalPointInRectangle(root, under, null, out var local))
+            bottom = local.Y - root.Rect.Y - height;
+        if (bottom < floor)
+            bottom = floor;
+        return bottom + height > top ? MathF.Max(floor, top - height) : bottom;
+    }
+
+    /// <summary>The space a card keeps from the covered bands (panel units).</summary>
+    public const float CardMargin = 12f;
 
     /// <summary>Hides both cards and forgets the piece.</summary>
     public void HidePanel()

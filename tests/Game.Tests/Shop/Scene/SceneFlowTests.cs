@@ -77,7 +77,7 @@ public sealed class SceneFlowTests : IDisposable
     [Theory]
     [InlineData(true, 1)]
     [InlineData(false, 0)]
-    public void ANormalStartCompletesTheLoadingViewOnceLoadedAndClosesIt1sAfterTheLevelStarts(bool showGuide, int openingFinished)
+    public void ANormalStartCompletesTheLoadingView2sAfterTheLoadAndClosesIt1sAfterTheLevelStarts(bool showGuide, int openingFinished)
     {
         using var shop = new ShopRun(data.Path);
         var view = new RecordingLoadingView();
@@ -99,8 +99,8 @@ public sealed class SceneFlowTests : IDisposable
         Assert.Equal(0.3f, view.Progress[1]);
         Assert.Contains(0.9f, view.Progress);
         Assert.Equal("device-abc", view.Uid);
-        // the view completes as soon as the load has ended, 0.2 s later the level starts, 1 s later the view closes
-        Assert.InRange(view.CompletedAt - loadedAt, 0, 2);
+        // 2 s after the load the view completes, 0.2 s later the level starts, 1 s later the view closes
+        Assert.InRange(view.CompletedAt - loadedAt, 119, 122);
         Assert.InRange(startedAt - view.CompletedAt, 11, 14);
         Assert.InRange(view.ClosedAt - startedAt, 59, 62);
         Assert.False(shop.Flow.isLoading);

@@ -40,7 +40,7 @@ public sealed partial class GameSceneController : ComponentSingleton<GameSceneCo
     public StageState Stage => StageState.Of(GetArchitecture());
 
     /// <summary>The waits of the flow, in seconds of scaled game time (tests may shorten none of them: they step frames).</summary>
-    public const float StageWait = 0.2f, CloseLoadingWait = 1f;
+    public const float StageWait = 0.2f, AfterLoadWait = 2f, CloseLoadingWait = 1f;
 
     /// <summary>The views this flow drives (loading, reward, tip, opening, failed load): its container's.</summary>
     public SceneViews Views => SceneViews.Of(GetArchitecture());
@@ -238,8 +238,7 @@ public sealed partial class GameSceneController : ComponentSingleton<GameSceneCo
             yield return new WaitForSeconds(CloseLoadingWait);
         }
 
-        // no pause once the level has loaded: the loading view completes at once (two more seconds of a full bar were
-        // two thirds of the time to the shop; docs/decisions/first-load-without-a-pause-after-the-load.md)
+        yield return new WaitForSeconds(AfterLoadWait);
         // without a loading view nothing would call back: the loading ends here
         if (Views.LoadingView is { } loading)
             loading.Complete(FinishLoading);

@@ -404,6 +404,630 @@ def characters():
     svg(d + "door_frame.svg", 76, 108, [rect(3, 3, 70, 102, "#5A3A26", 6), rect(12, 12, 52, 92, "#2A1A10", 3, 0)])
 
 
+# ---------------------------------------------------------------- the fighters' heads (rig layer "head")
+
+# every head is 64 x 64 on the characters sheet, drawn in a 128 x 128 box (scaled down by half like the other rig
+# parts): a face seen from the front, two tones of skin, eyes and a mouth, and what makes the fighter himself (hair,
+# a hat, a mask, ears); the enemies' rigs mirror it, so nothing on a face reads left or right
+FUR_GREY, FUR_GREY_SH = "#A9A4A8", "#857F84"
+PINK, PINK_SH = "#F2A0AE", "#D27886"
+TAN, TAN_SH = "#D9A06E", "#B57C4C"
+PALE, PALE_SH = "#F7D7B5", "#E2B890"
+
+
+def face(skin, shade, cx=64, cy=72, rx=42, ry=42):
+    return [ellipse(cx, cy, rx, ry, skin, 6), path(f"M{cx + rx * 0.25} {cy - ry * 0.93} A{rx} {ry} 0 0 1 {cx + rx * 0.2} {cy + ry * 0.98} "
+                                                   f"A{rx * 0.8} {ry * 0.9} 0 0 0 {cx + rx * 0.25} {cy - ry * 0.93} Z", shade, 0),
+            ellipse(cx, cy, rx, ry, "none", 6)]
+
+
+def eyes(y=70, dx=17, r=6, cx=64, brows=None):
+    out = []
+    for x in (cx - dx, cx + dx):
+        out += [ellipse(x, y, r, r * 1.2, INK, 0), circle(x - r * 0.35, y - r * 0.45, r * 0.38, "#FFFFFF", 0)]
+    if brows == "angry":
+        out += [line(cx - dx - 9, y - 16, cx - dx + 8, y - 10, INK, 6), line(cx + dx + 9, y - 16, cx + dx - 8, y - 10, INK, 6)]
+    elif brows == "bold":
+        out += [line(cx - dx - 9, y - 14, cx - dx + 8, y - 14, INK, 6), line(cx + dx + 9, y - 14, cx + dx - 8, y - 14, INK, 6)]
+    return out
+
+
+def ears(skin, y=74, dx=42, r=9):
+    return [ellipse(64 - dx, y, r, r * 1.3, skin, 5), ellipse(64 + dx, y, r, r * 1.3, skin, 5)]
+
+
+def grin(y=92, w=16):
+    return [path(f"M{64 - w} {y} Q64 {y + 14} {64 + w} {y} Z", "#FFFFFF", 4)]
+
+
+def smile(y=92, w=12):
+    return [path(f"M{64 - w} {y} Q64 {y + 10} {64 + w} {y}", "none", 5)]
+
+
+def frown(y=96, w=12):
+    return [path(f"M{64 - w} {y + 4} Q64 {y - 6} {64 + w} {y + 4}", "none", 5)]
+
+
+# the actors whose faces the actor table shows: the hero, Rook and the arena's sparring fighters
+PORTRAITS = ["hero", "rook", "brawler", "warden", "rogue", "scout"]
+
+
+def heads():
+    d = "characters/"
+    H = []
+
+    # Garrow, the hero: brown swept hair, a gold headband, a sure grin
+    b = ears(SKIN) + face(SKIN, SKIN_SH)
+    b += [path("M22 66 Q18 24 56 20 Q70 8 86 20 Q112 26 106 66 Q96 44 80 40 Q66 52 40 44 Q30 52 22 66 Z", "#7A4B28", 6),
+          path("M56 20 Q66 14 78 22", "none", 4, "#A06A3E"),
+          rect(22, 50, 84, 12, GOLD, 5, 5), rect(58, 48, 12, 16, GOLD_LT, 3, 4)]
+    b += eyes(74, brows="bold") + grin(92)
+    H.append(("head_hero", b))
+
+    # Rook: black hair in a side part, a blue headband, calm
+    b = ears(SKIN) + face(SKIN, SKIN_SH)
+    b += [path("M22 64 Q20 24 64 22 Q108 24 106 64 Q98 40 74 36 L60 46 Q40 36 22 64 Z", "#2E2A33", 6),
+          rect(22, 52, 84, 10, BLUE, 5, 5), path("M104 58 L118 70 L110 52 Z", BLUE, 4)]
+    b += eyes(74) + smile(92)
+    H.append(("head_rook", b))
+
+    # the shop's thief: a black knit cap and a burglar's mask over the eyes, stubble
+    b = ears(SKIN) + face(SKIN, SKIN_SH)
+    b += [path("M24 58 Q22 18 64 18 Q106 18 104 58 Z", "#34363F", 6), rect(20, 50, 88, 14, "#4A4D58", 6, 5),
+          path("M22 64 Q64 56 106 64 L102 84 Q64 76 26 84 Z", "#1E1F25", 5)]
+    b += [circle(47, 72, 6, "#FFFFFF", 0), circle(81, 72, 6, "#FFFFFF", 0), circle(48, 73, 3.5, INK, 0), circle(82, 73, 3.5, INK, 0)]
+    b += [path("M40 98 Q64 114 88 98 Q86 112 64 114 Q42 112 40 98 Z", "#B88C6E", 0)] + smile(96, 10)
+    H.append(("head_thief", b))
+
+    # the thieves' boss: a top hat with a red band, a curled moustache, a scar
+    b = ears(SKIN) + face(SKIN, SKIN_SH)
+    b += [rect(34, 4, 60, 40, "#24232B", 6, 6), rect(34, 32, 60, 10, RED, 2, 5), rect(16, 40, 96, 12, "#24232B", 6, 6)]
+    b += eyes(74, brows="angry")
+    b += [path("M64 90 Q50 82 36 92 Q30 96 34 100 Q44 90 64 96 Q84 90 94 100 Q98 96 92 92 Q78 82 64 90 Z", "#3A2A22", 4),
+          line(84, 60, 94, 84, "#B5524A", 4)] + frown(104, 8)
+    H.append(("head_thiefboss", b))
+
+    # Alley Rat: a grey rat, round pink-lined ears, a long snout with a pink nose, whiskers, buck teeth
+    b = [circle(28, 34, 22, FUR_GREY, 6), circle(28, 34, 12, PINK, 0), circle(100, 34, 22, FUR_GREY, 6), circle(100, 34, 12, PINK, 0)]
+    b += face(FUR_GREY, FUR_GREY_SH, 64, 66, 40, 38)
+    b += [ellipse(64, 94, 24, 18, "#C9C4C8", 5), circle(64, 84, 8, PINK_SH, 4), rect(58, 104, 12, 12, "#FFFFFF", 2, 4),
+          line(58, 104, 58, 104, INK, 1)]
+    for y in (92, 100):
+        b += [line(36, y - 4, 10, y - 8, INK, 3), line(92, y - 4, 118, y - 8, INK, 3)]
+    b += eyes(64, 16, 6, brows="angry")
+    H.append(("head_alleyrat", b))
+
+    # Street Punk: a tall green mohawk, dark glasses, a ring in the ear, a sneer
+    b = ears(SKIN) + face(SKIN, SKIN_SH)
+    b += [poly([(44, 40), (48, 4), (58, 34), (64, 0), (72, 34), (82, 4), (86, 40)], GREEN, 5),
+          path("M40 38 Q64 26 88 38", "none", 5, GREEN_SH),
+          rect(30, 62, 30, 16, INK, 6, 0), rect(68, 62, 30, 16, INK, 6, 0), line(58, 68, 70, 68, INK, 5),
+          line(36, 66, 44, 66, "#6E7280", 3), line(74, 66, 82, 66, "#6E7280", 3),
+          circle(22, 90, 6, "none", 4, GOLD_SH), path("M48 98 Q60 92 80 96", "none", 5)]
+    H.append(("head_punk", b))
+
+    # Bin Raider: a raccoon under a dented bin lid: grey fur, the black mask over the eyes, striped ears
+    b = [poly([(24, 54), (22, 20), (50, 38)], FUR_GREY_SH, 5), poly([(104, 54), (106, 20), (78, 38)], FUR_GREY_SH, 5)]
+    b += face(FUR_GREY, FUR_GREY_SH, 64, 72, 42, 38)
+    b += [path("M24 70 Q40 56 64 68 Q88 56 104 70 Q96 86 76 82 Q64 76 52 82 Q32 86 24 70 Z", "#2A2A30", 0),
+          circle(47, 72, 6, "#FFFFFF", 0), circle(81, 72, 6, "#FFFFFF", 0), circle(48, 73, 3.5, INK, 0), circle(82, 73, 3.5, INK, 0),
+          ellipse(64, 96, 18, 12, "#E4E0E2", 4), ellipse(64, 90, 7, 5, INK, 0), path("M56 102 Q64 108 72 102", "none", 4)]
+    b += [path("M14 40 Q64 14 114 40 L110 48 Q64 26 18 48 Z", METAL, 5), path("M22 38 Q64 20 106 38", "none", 4, METAL_LT),
+          rect(52, 14, 24, 10, STEEL, 4, 5), line(40, 32, 44, 42, METAL_SH, 3), line(84, 28, 82, 40, METAL_SH, 3)]
+    H.append(("head_binraider", b))
+
+    # Dock Brute: a wide bald head under a navy watch cap, a thick red beard, a scar, a broad jaw
+    b = ears(TAN, 76, 46, 10)
+    b += [path("M18 76 Q18 30 64 30 Q110 30 110 76 Q110 118 64 120 Q18 118 18 76 Z", TAN, 6),
+          path("M82 34 Q110 42 108 80 Q106 112 72 118 Q96 96 82 34 Z", TAN_SH, 0),
+          path("M18 76 Q18 30 64 30 Q110 30 110 76 Q110 118 64 120 Q18 118 18 76 Z", "none", 6)]
+    b += [path("M22 46 Q22 10 64 10 Q106 10 106 46 Z", "#2C3E62", 6), rect(18, 38, 92, 14, "#3D5584", 6, 5)]
+    for x in range(30, 104, 12):
+        b.append(line(x, 40, x, 50, "#2C3E62", 3))
+    b += [path("M24 86 Q30 122 64 124 Q98 122 104 86 Q92 98 80 96 Q64 104 48 96 Q36 98 24 86 Z", "#B5522E", 5),
+          path("M50 100 Q64 94 78 100", "none", 5), line(36, 58, 46, 80, "#8E4A36", 4)]
+    b += eyes(72, 18, 5, brows="angry")
+    H.append(("head_brute", b))
+
+    # Boss Grub: a fat pale-green grub, ringed like a larva, feelers, small angry eyes, a gold crown
+    b = [path("M46 34 Q38 14 28 10", "none", 5), circle(27, 9, 6, GREEN_SH, 4), path("M82 34 Q90 14 100 10", "none", 5), circle(101, 9, 6, GREEN_SH, 4)]
+    b += face("#C6E08A", "#A2C066", 64, 74, 46, 44)
+    for y in (54, 96):
+        b.append(path(f"M{24 if y > 60 else 30} {y} Q64 {y + 10} {104 if y > 60 else 98} {y}", "none", 4, "#8FAE56"))
+    b += [poly([(40, 36), (44, 14), (54, 28), (64, 8), (74, 28), (84, 14), (88, 36)], GOLD, 5), rect(40, 30, 48, 8, GOLD_SH, 2, 4),
+          circle(64, 22, 4, RED, 3)]
+    b += eyes(74, 16, 5, brows="angry")
+    b += [path("M46 96 Q64 88 82 96 Q64 110 46 96 Z", "#6E2A20", 4), poly([(54, 94), (58, 100), (62, 94)], "#FFFFFF", 2),
+          poly([(66, 94), (70, 100), (74, 94)], "#FFFFFF", 2)]
+    H.append(("head_grub", b))
+
+    # the treasure guards: a steel helmet with a nose guard; the big one's is gold with horns
+    for name, metal, sh, lt, horns in (("head_guard", METAL, METAL_SH, METAL_LT, False), ("head_guardbig", GOLD, GOLD_SH, GOLD_LT, True)):
+        b = ears(SKIN) + face(SKIN, SKIN_SH)
+        if horns:
+            b += [path("M24 46 Q4 30 10 6 Q20 26 36 34 Z", PAPER, 5), path("M104 46 Q124 30 118 6 Q108 26 92 34 Z", PAPER, 5)]
+        b += [path("M18 68 Q16 20 64 18 Q112 20 110 68 L94 68 Q92 52 64 50 Q36 52 34 68 Z", metal, 6),
+              path("M30 44 Q40 26 64 24", "none", 5, lt), rect(58, 40, 12, 42, sh, 4, 5), rect(18, 62, 20, 18, sh, 4, 5), rect(90, 62, 20, 18, sh, 4, 5)]
+        b += eyes(74, 18, 5, brows="angry") + frown(100, 10)
+        H.append((name, b))
+
+    # the arena's sparring fighters: the brawler's red headband and bruise, the warden's helmet with a blue crest,
+    # the rogue's green hood and face cloth, the scout's cap and goggles
+    b = ears(SKIN) + face(SKIN, SKIN_SH)
+    b += [path("M22 62 Q20 24 64 22 Q108 24 106 62 Z", "#5A3419", 6), rect(20, 48, 88, 14, RED, 6, 5),
+          path("M22 54 L6 46 L10 66 Z", RED, 4), ellipse(86, 88, 8, 6, "#B48ACB", 0)]
+    b += eyes(74, brows="angry") + grin(94, 14)
+    H.append(("head_brawler", b))
+
+    b = ears(SKIN) + face(SKIN, SKIN_SH)
+    b += [path("M44 22 Q64 -2 84 22 Z", BLUE, 5),
+          path("M16 72 Q14 22 64 20 Q114 22 112 72 L96 72 L96 58 L32 58 L32 72 Z", STEEL, 6), path("M28 42 Q40 28 64 26", "none", 5, METAL),
+          rect(28, 54, 72, 8, STEEL_SH, 3, 4)]
+    b += eyes(76, brows="bold") + frown(100, 9)
+    H.append(("head_warden", b))
+
+    b = face(SKIN, SKIN_SH, 64, 76, 36, 36)
+    b += [path("M10 120 Q8 16 64 10 Q120 16 118 120 L96 120 Q104 52 64 44 Q24 52 32 120 Z", GREEN_SH, 6),
+          path("M28 86 Q64 78 100 86 L96 112 Q64 122 32 112 Z", "#3B6B33", 5)]
+    b += eyes(72, 14, 5, brows="angry")
+    H.append(("head_rogue", b))
+
+    b = ears(SKIN) + face(SKIN, SKIN_SH)
+    b += [path("M22 58 Q22 18 64 18 Q106 18 106 58 Z", "#C9A25E", 6), path("M96 54 L124 60 Q122 68 100 64 Z", "#A88446", 5),
+          rect(26, 40, 76, 18, "#5A3419", 8, 5), circle(46, 48, 10, "#BFE3F2", 5), circle(82, 48, 10, "#BFE3F2", 5)]
+    b += eyes(78) + smile(96)
+    H.append(("head_scout", b))
+
+    for name, body in H:
+        svg(d + name + ".svg", 64, 64, body, 128, 128)
+    # the playable fighters' portraits (the actors' icons on the "common" sheet): the same faces at icon size
+    for name in PORTRAITS:
+        svg(f"portraits/{name}.svg", 120, 120, [circle(64, 64, 60, "#FFFFFF60", 0)] + dict(H)["head_" + name], 128, 128)
+    return [n for n, _ in H]
+
+
+# ---------------------------------------------------------------- the shop's zombies (one picture each)
+
+ZOMBIE, ZOMBIE_SH = "#8DBE6A", "#6A9A4C"
+
+
+def zombie_figure(skin, sh, shirt, shirt_sh, trousers, big=False):
+    """A shambling zombie seen from the front, arms reaching forward, in torn clothes (160 x 160)."""
+    b = [ellipse(80, 150, 52, 8, SHADOW, 0)]
+    b += [rect(54, 108, 20, 40, trousers, 6, 6), rect(86, 108, 20, 40, trousers, 6, 6), rect(50, 140, 26, 10, INK, 4, 0),
+          rect(84, 140, 26, 10, INK, 4, 0)]
+    b += [path("M40 62 Q40 50 80 50 Q120 50 120 62 L124 116 L104 110 L96 120 L80 112 L64 120 L56 110 L36 116 Z", shirt, 6),
+          path("M88 54 Q118 52 118 64 L122 112 L104 108 L96 116 L88 110 Z", shirt_sh, 0),
+          path("M40 62 Q40 50 80 50 Q120 50 120 62 L124 116 L104 110 L96 120 L80 112 L64 120 L56 110 L36 116 Z", "none", 6),
+          path("M58 80 l10 6 l-6 8", "none", 4, shirt_sh)]
+    # the arms reach out in front, hands hanging
+    b += [path("M40 64 L8 70 L8 84 L40 80 Z", shirt, 5), circle(8, 78, 10, skin, 5),
+          path("M120 64 L152 70 L152 84 L120 80 Z", shirt, 5), circle(152, 78, 10, skin, 5)]
+    hy = 30
+    b += face(skin, sh, 80, hy, 30, 28)
+    b += [circle(68, hy - 2, 8, "#F6F3D6", 4), circle(92, hy + 2, 6, "#F6F3D6", 4), circle(68, hy - 2, 3, INK, 0), circle(92, hy + 2, 2.5, INK, 0),
+          path(f"M66 {hy + 16} L72 {hy + 12} L78 {hy + 17} L84 {hy + 12} L92 {hy + 16}", "none", 4), line(56, hy - 16, 62, hy - 8, sh, 4)]
+    if big:
+        b += [path("M52 8 L60 -2 L64 10 L72 0 L76 10 L84 0 L88 10 L96 -2 L104 8", "none", 5, "#3C4A2A")]
+    return b
+
+
+def zombies():
+    d = "enemies/"
+    svg(d + "zombie.svg", 160, 160, zombie_figure(ZOMBIE, ZOMBIE_SH, "#7B8FA6", "#5E7189", "#5A4A3A"))
+    # the boss zombie: a torn red jacket, a grey-green face
+    svg(d + "zombie_boss.svg", 160, 160, zombie_figure("#9FB58A", "#7C9268", RED, RED_SH, "#3C3F4A") + [
+        line(64, 62, 80, 96, "#FFFFFF", 4), line(96, 62, 80, 96, "#FFFFFF", 4)])
+    # the big boss: a hulking one in a butcher's apron, chains over the shoulders, a spiked crest
+    b = zombie_figure("#7FA867", "#5E8A4A", "#E8E2D2", "#C8BFA8", "#3C3F4A", big=True)
+    b += [path("M50 60 Q80 100 110 60", "none", 6, STEEL), path("M50 60 Q80 100 110 60", "none", 2, METAL_LT),
+          path("M70 96 l8 10 l10 -4", "none", 4, "#B5524A")]
+    svg(d + "zombie_bigboss.svg", 160, 160, b)
+
+
+# ---------------------------------------------------------------- the fighters' gear: icons and the held weapons
+
+def knife(x, y, s=1.0, blade=METAL, blade_sh=METAL_SH, rust=True):
+    """A short knife, point up, its grip's centre at (x, y)."""
+    k = lambda px, py: (x + px * s, y + py * s)
+    b = [poly([k(-7, -8), k(-7, -50), k(2, -62), k(8, -50), k(8, -8)], blade, 4 * s),
+         poly([k(2, -60), k(8, -50), k(8, -8), k(2, -8)], blade_sh, 0),
+         poly([k(-7, -8), k(-7, -50), k(2, -62), k(8, -50), k(8, -8)], "none", 4 * s)]
+    if rust:
+        b += [circle(*k(-2, -30), 3.5 * s, "#B0642E", 0), circle(*k(3, -44), 2.5 * s, "#B0642E", 0), circle(*k(-3, -18), 2.5 * s, "#9A5426", 0)]
+    b += [rect(x - 14 * s, y - 10 * s, 28 * s, 7 * s, STEEL, 3 * s, 3.5 * s), rect(x - 6 * s, y - 4 * s, 12 * s, 28 * s, DARKWOOD, 4 * s, 3.5 * s),
+          circle(x, y + 26 * s, 5 * s, STEEL, 3 * s)]
+    return b
+
+
+def cleaver(x, y, s=1.0):
+    k = lambda px, py: (x + px * s, y + py * s)
+    return [path("M{} {} L{} {} Q{} {} {} {} L{} {} Z".format(*k(-8, -6), *k(-8, -62), *k(22, -66), *k(26, -44), *k(24, -6)), METAL, 4 * s),
+            path("M{} {} L{} {} L{} {} Z".format(*k(14, -64), *k(24, -46), *k(24, -8)), METAL_SH, 0),
+            line(*k(-6, -58), *k(20, -62), METAL_LT, 3 * s), circle(*k(14, -52), 4 * s, INK, 0),
+            rect(x - 6 * s, y - 8 * s, 12 * s, 32 * s, DARKWOOD, 4 * s, 3.5 * s), line(x - 5 * s, y + 4 * s, x + 5 * s, y + 4 * s, DARKWOOD_SH, 2.5 * s),
+            line(x - 5 * s, y + 14 * s, x + 5 * s, y + 14 * s, DARKWOOD_SH, 2.5 * s)]
+
+
+def slingshot(x, y, s=1.0, wood=WOOD, wood_sh=WOOD_SH, band="#C0392B"):
+    """A Y-shaped slingshot, fork up, the grip's centre at (x, y)."""
+    k = lambda px, py: (x + px * s, y + py * s)
+    return [path("M{} {} L{} {} Q{} {} {} {} M{} {} Q{} {} {} {}".format(*k(0, 26), *k(0, -14), *k(0, -26), *k(-18, -48), *k(0, -14), *k(0, -26), *k(18, -48)),
+                 "none", 14 * s), path("M{} {} L{} {} Q{} {} {} {} M{} {} Q{} {} {} {}".format(*k(0, 26), *k(0, -14), *k(0, -26), *k(-18, -48), *k(0, -14), *k(0, -26), *k(18, -48)),
+                                       "none", 8 * s, wood),
+            path("M{} {} Q{} {} {} {}".format(*k(-18, -48), *k(0, -30), *k(18, -48)), "none", 4 * s, band),
+            rect(x - 8 * s, y - 4 * s, 16 * s, 16 * s, wood_sh, 3 * s, 3 * s)]
+
+
+def pebble_sling(x, y, s=1.0):
+    """A leather sling: two cords from the grip to a pouch with a pebble, swung up."""
+    k = lambda px, py: (x + px * s, y + py * s)
+    return [path("M{} {} Q{} {} {} {} M{} {} Q{} {} {} {}".format(*k(0, 14), *k(-22, -20), *k(-8, -46), *k(0, 14), *k(20, -24), *k(12, -46)), "none", 4 * s, "#6B4A35"),
+            ellipse(*k(2, -50), 16 * s, 10 * s, "#8C6448", 4 * s), circle(*k(2, -54), 8 * s, METAL_SH, 3.5 * s), circle(*k(0, -56), 3 * s, METAL_LT, 0),
+            rect(x - 6 * s, y + 2 * s, 12 * s, 22 * s, "#6B4A35", 4 * s, 3.5 * s)]
+
+
+WEAPONS = {
+    # equipment prefab: its drawing at a scale, the grip at the given point
+    "1032": lambda x, y, s: knife(x, y, s),
+    "1004": lambda x, y, s: cleaver(x, y, s),
+    "1022": lambda x, y, s: pebble_sling(x, y, s),
+    "1005": lambda x, y, s: slingshot(x, y, s),
+}
+
+
+def gear():
+    d = "gear/"
+    # the held weapons ride the rigs' hand slots ("weapon_<id>", 64 x 112 drawn at double size): the grip sits at
+    # the picture's centre, where the hand is, and a fist the size of the rigs' hand is drawn over it
+    for key, draw in WEAPONS.items():
+        b = draw(64, 118, 1.7)
+        b += [circle(64, 112, 30, SKIN, 7), path("M44 104 L84 104 M44 120 L84 120", "none", 5, SKIN_SH), circle(64, 112, 30, "none", 7)]
+        svg(f"characters/weapon_{key}.svg", 64, 112, b, 128, 224)
+
+    # the icons, 120 x 120 each, the thing itself over a soft shadow, tilted a little
+    def icon(name, body):
+        svg(d + name + ".svg", 120, 120, [ellipse(60, 108, 40, 7, SHADOW, 0)] + body)
+
+    icon("gear_1032", [f'<g transform="rotate(35 60 60)">'] + knife(60, 78, 1.05) + ["</g>"])
+    icon("gear_1004", [f'<g transform="rotate(30 60 60)">'] + cleaver(56, 82, 1.0) + ["</g>"])
+    icon("gear_1022", [f'<g transform="rotate(20 60 60)">'] + pebble_sling(60, 78, 1.1) + ["</g>"])
+    icon("gear_1005", [f'<g transform="rotate(15 60 60)">'] + slingshot(60, 80, 1.2) + ["</g>"])
+    # Old Coat: a long brown coat with patches and buttons
+    icon("gear_1056", [path("M36 20 L50 14 L60 26 L70 14 L84 20 L104 40 L94 54 L88 48 L90 104 L30 104 L32 48 L26 54 L16 40 Z", "#8C6448", 5),
+                       path("M60 26 L60 104", "none", 4), path("M70 14 L84 20 L104 40 L94 54 L88 48 L90 104 L66 104 Z", "#6B4A35", 0),
+                       path("M36 20 L50 14 L60 26 L70 14 L84 20 L104 40 L94 54 L88 48 L90 104 L30 104 L32 48 L26 54 L16 40 Z", "none", 5),
+                       path("M50 14 L60 40 L70 14", "none", 4), circle(54, 56, 4, GOLD, 3), circle(54, 74, 4, GOLD, 3),
+                       rect(34, 78, 16, 14, "#A8915E", 2, 3), line(36, 80, 48, 90, "#6B4A35", 2)])
+    # Work Gloves: a pair of yellow work gloves with cuffs
+    glove = lambda x, flip: [f'<g transform="translate({x} 0) scale({-1 if flip else 1} 1)">',
+                             path("M-18 100 L-18 56 Q-26 50 -24 40 Q-20 36 -14 44 L-14 24 Q-14 18 -8 18 Q-2 18 -2 24 L-2 20 Q-2 14 4 14 Q10 14 10 20 L10 24 Q10 18 16 18 Q22 20 20 28 L20 100 Z",
+                                  YELLOW, 5), path("M8 30 L20 30 L20 100 L8 100 Z", YELLOW_SH, 0),
+                             path("M-18 100 L-18 56 Q-26 50 -24 40 Q-20 36 -14 44 L-14 24 Q-14 18 -8 18 Q-2 18 -2 24 L-2 20 Q-2 14 4 14 Q10 14 10 20 L10 24 Q10 18 16 18 Q22 20 20 28 L20 100 Z",
+                                  "none", 5), rect(-20, 82, 42, 20, "#6B4A35", 4, 5), "</g>"]
+    icon("gear_1001", glove(42, True) + glove(80, False))
+    # Cap: a red cap with a peak
+    icon("gear_1002", [path("M20 74 Q20 30 60 28 Q100 30 100 74 Z", RED, 5), path("M64 30 Q98 34 100 74 L74 74 Q80 46 64 30 Z", RED_SH, 0),
+                       path("M20 74 Q20 30 60 28 Q100 30 100 74 Z", "none", 5), path("M14 74 Q60 64 108 78 Q112 92 96 92 Q60 84 18 88 Q8 84 14 74 Z", "#A8302A", 5),
+                       circle(60, 28, 5, RED_SH, 4), path("M60 34 L60 72", "none", 3, RED_SH)])
+    # Boots: a pair of brown boots
+    boot = lambda x: [path(f"M{x} 20 L{x + 26} 20 L{x + 26} 72 L{x + 44} 80 Q{x + 50} 96 {x + 40} 98 L{x - 2} 98 Z", "#7A4B28", 5),
+                      rect(x - 4, 92, 52, 10, INK, 4, 0), rect(x - 2, 20, 30, 12, "#5A3419", 3, 4), line(x + 6, 44, x + 20, 44, GOLD_LT, 3),
+                      line(x + 6, 56, x + 20, 56, GOLD_LT, 3)]
+    icon("gear_1003", boot(16) + boot(58))
+
+
+# ---------------------------------------------------------------- currencies and items (120 x 120 icons)
+
+def coin_icon(cx=60, cy=60, r=42):
+    return [ellipse(cx, cy + 6, r, r, GOLD_SH, 5), ellipse(cx, cy, r, r, GOLD, 5), ellipse(cx, cy, r * 0.72, r * 0.72, "none", 4, GOLD_SH),
+            path(f"M{cx - r * 0.55} {cy - r * 0.4} A{r * 0.72} {r * 0.72} 0 0 1 {cx + r * 0.1} {cy - r * 0.7}", "none", 5, GOLD_LT),
+            rect(cx - r * 0.14, cy - r * 0.42, r * 0.28, r * 0.84, GOLD_SH, 3, 4)]
+
+
+def diamond_icon(c=BLUE, sh=BLUE_SH, lt="#A9D2F7"):
+    return [poly([(24, 46), (40, 22), (80, 22), (96, 46), (60, 102)], c, 5), poly([(60, 102), (96, 46), (76, 46)], sh, 0),
+            poly([(24, 46), (40, 22), (52, 46)], lt, 0), poly([(24, 46), (96, 46)], "none", 4), line(52, 46, 60, 102, INK, 3),
+            line(68, 46, 60, 102, INK, 3), line(40, 22, 52, 46, INK, 3), line(80, 22, 68, 46, INK, 3), line(24, 46, 96, 46, INK, 4),
+            poly([(24, 46), (40, 22), (80, 22), (96, 46), (60, 102)], "none", 5)]
+
+
+def hammer_icon(head=STEEL, head_sh=STEEL_SH, star=False):
+    b = ['<g transform="rotate(-35 60 60)">', rect(52, 40, 16, 70, WOOD, 6, 5), rect(60, 40, 8, 70, WOOD_SH, 3, 0),
+         rect(52, 40, 16, 70, "none", 6, 5), rect(22, 18, 76, 30, head, 8, 5), rect(22, 36, 76, 12, head_sh, 5, 0),
+         rect(22, 18, 76, 30, "none", 8, 5), line(30, 24, 56, 24, "#FFFFFF90", 4), "</g>"]
+    if star:
+        b += star_shape(92, 92, 18, YELLOW)
+    return b
+
+
+def star_shape(cx, cy, r, fill, sw=4):
+    import math
+    pts = []
+    for i in range(10):
+        a = -math.pi / 2 + i * math.pi / 5
+        rr = r if i % 2 == 0 else r * 0.45
+        pts.append((cx + rr * math.cos(a), cy + rr * math.sin(a)))
+    return [poly(pts, fill, sw)]
+
+
+def ticket_icon(color, sh, emblem):
+    """A paper ticket with a notched edge in the kind's colour and its emblem in the middle."""
+    b = [path("M12 34 L108 34 L108 52 Q98 60 108 68 L108 86 L12 86 L12 68 Q22 60 12 52 Z", color, 5),
+         rect(14, 70, 92, 14, sh, 0, 0), path("M12 34 L108 34 L108 52 Q98 60 108 68 L108 86 L12 86 L12 68 Q22 60 12 52 Z", "none", 5),
+         line(32, 38, 32, 82, "#FFFFFF90", 3), line(88, 38, 88, 82, "#FFFFFF90", 3)]
+    return b + emblem
+
+
+def scroll_icon(paper, ribbon):
+    return [rect(22, 20, 76, 78, paper, 6, 5), rect(16, 14, 88, 16, PAPER_SH, 8, 5), rect(16, 90, 88, 16, PAPER_SH, 8, 5),
+            line(34, 44, 86, 44, "#A2733E", 4), line(34, 58, 86, 58, "#A2733E", 4), line(34, 72, 70, 72, "#A2733E", 4),
+            circle(80, 82, 12, ribbon, 4), poly([(74, 92), (70, 110), (80, 102), (90, 110), (86, 92)], ribbon, 4)]
+
+
+def flag_icon(cloth, cloth_sh, crown=False):
+    b = [rect(24, 14, 8, 94, DARKWOOD, 3, 4), circle(28, 12, 6, GOLD, 4),
+         path("M32 20 L100 20 L86 42 L100 64 L32 64 Z", cloth, 5), path("M32 48 L90 48 L100 64 L32 64 Z", cloth_sh, 0),
+         path("M32 20 L100 20 L86 42 L100 64 L32 64 Z", "none", 5)]
+    if crown:
+        b += [poly([(46, 50), (48, 30), (56, 40), (62, 28), (68, 40), (76, 30), (78, 50)], GOLD, 3)]
+    else:
+        b += star_shape(60, 42, 12, "#FFFFFF", 3)
+    return b
+
+
+def items():
+    d = "items/"
+    I = {}
+    I["coin"] = coin_icon()
+    I["diamond"] = diamond_icon()
+    I["hammer"] = hammer_icon()
+    I["hammer_level"] = hammer_icon(GOLD, GOLD_SH, star=True)
+    # pet food: a bowl heaped with kibble
+    I["food"] = [path("M16 60 L104 60 Q100 100 60 102 Q20 100 16 60 Z", RED, 5), path("M60 60 L104 60 Q100 100 60 102 Z", RED_SH, 0),
+                 path("M16 60 L104 60 Q100 100 60 102 Q20 100 16 60 Z", "none", 5)] + \
+        [circle(x, y, 9, "#B5723A", 4) for x, y in ((32, 56), (50, 48), (70, 50), (88, 56), (42, 40), (62, 36), (80, 42))] + \
+        [rect(10, 56, 100, 10, RED_SH, 4, 5)]
+    # vehicle part: a cog with a bolt
+    import math
+    teeth = []
+    for i in range(16):
+        a = i * math.pi / 8
+        rr = 46 if i % 2 == 0 else 36
+        teeth.append((60 + rr * math.cos(a - 0.1), 60 + rr * math.sin(a - 0.1)))
+        teeth.append((60 + rr * math.cos(a + 0.1), 60 + rr * math.sin(a + 0.1)))
+    I["part"] = [poly(teeth, METAL, 5), circle(60, 60, 28, METAL_SH, 0), poly(teeth, "none", 5), circle(60, 60, 26, "none", 4),
+                 circle(60, 60, 12, STEEL, 4), path("M34 40 A30 30 0 0 1 60 30", "none", 5, METAL_LT)]
+    # vehicle gem: a green hexagonal stone
+    I["gem"] = [poly([(60, 12), (98, 34), (98, 80), (60, 104), (22, 80), (22, 34)], GREEN, 5),
+                poly([(60, 58), (98, 34), (98, 80), (60, 104)], GREEN_SH, 0), poly([(60, 12), (22, 34), (60, 58)], "#A6DE94", 0),
+                poly([(60, 12), (98, 34), (98, 80), (60, 104), (22, 80), (22, 34)], "none", 5), line(60, 58, 60, 104, INK, 3),
+                line(22, 34, 60, 58, INK, 3), line(98, 34, 60, 58, INK, 3)]
+    # the tickets: supply (a cross), arena (crossed blades), pet chest (a paw), change (two arrows), skip (fast forward)
+    I["supply_ticket"] = ticket_icon(GREEN, GREEN_SH, [rect(52, 42, 16, 36, "#FFFFFF", 3, 4), rect(42, 52, 36, 16, "#FFFFFF", 3, 4)])
+    I["arena_ticket"] = ticket_icon(RED, RED_SH, [line(44, 44, 76, 76, "#FFFFFF", 7), line(76, 44, 44, 76, "#FFFFFF", 7),
+                                                   line(44, 44, 76, 76, INK, 2), line(76, 44, 44, 76, INK, 2)])
+    I["pet_ticket"] = ticket_icon(ORANGE, ORANGE_SH, [ellipse(60, 66, 12, 10, "#FFFFFF", 3)] +
+                                  [circle(x, y, 5, "#FFFFFF", 3) for x, y in ((46, 54), (54, 46), (66, 46), (74, 54))])
+    I["change_ticket"] = ticket_icon(PURPLE, PURPLE_SH, [path("M44 52 Q60 38 76 52 L80 46 L80 60 L66 58", "none", 5, "#FFFFFF"),
+                                                         path("M76 68 Q60 82 44 68 L40 74 L40 60 L54 62", "none", 5, "#FFFFFF")])
+    I["skip_ticket"] = ticket_icon(BLUE, BLUE_SH, [poly([(40, 46), (58, 60), (40, 74)], "#FFFFFF", 3), poly([(60, 46), (78, 60), (60, 74)], "#FFFFFF", 3)])
+    # honor: a medal on a ribbon
+    I["honor"] = [poly([(38, 10), (56, 10), (66, 50), (48, 50)], RED, 4), poly([(82, 10), (64, 10), (54, 50), (72, 50)], BLUE, 4),
+                  circle(60, 74, 30, GOLD, 5), circle(60, 74, 20, "none", 4, GOLD_SH)] + star_shape(60, 74, 14, GOLD_LT, 3)
+    # talent chip: a square chip with pins
+    chip = [rect(28, 28, 64, 64, "#3E5A73", 8, 5), rect(40, 40, 40, 40, "#6FA8C9", 4, 4)]
+    for k in range(3):
+        o = 42 + k * 18
+        chip += [line(o, 14, o, 28, METAL_SH, 5), line(o, 92, o, 106, METAL_SH, 5), line(14, o, 28, o, METAL_SH, 5), line(92, o, 106, o, METAL_SH, 5)]
+    I["chip"] = chip + [line(48, 60, 72, 60, "#FFFFFF", 4), line(60, 48, 60, 72, "#FFFFFF", 4)]
+    # profit boost: an up arrow over a coin
+    I["boost"] = coin_icon(52, 68, 32) + [poly([(70, 10), (100, 40), (84, 40), (84, 70), (56, 70), (56, 40), (40, 40)], GREEN, 5)]
+    I["pass"] = scroll_icon(PAPER, BLUE)
+    I["pass_pro"] = scroll_icon(PAPER, PURPLE)
+    I["pass_elite"] = scroll_icon("#FFF2C4", GOLD)
+    # subscription: a calendar card with a crown
+    I["sub"] = [rect(16, 22, 88, 82, PAPER, 8, 5), rect(16, 22, 88, 24, RED, 8, 5), circle(38, 22, 5, STEEL, 3), circle(82, 22, 5, STEEL, 3),
+                poly([(38, 90), (34, 58), (48, 70), (60, 54), (72, 70), (86, 58), (82, 90)], GOLD, 4)]
+    I["flag1"] = flag_icon(RED, RED_SH)
+    I["flag2"] = flag_icon(PURPLE, PURPLE_SH, crown=True)
+    # blueprint: a rolled blue plan with white lines
+    I["map"] = [rect(14, 24, 92, 72, "#3C78C8", 6, 5), rect(14, 80, 92, 16, "#2C5A9A", 0, 0), rect(14, 24, 92, 72, "none", 6, 5),
+                rect(28, 36, 40, 30, "none", 2, 3, "#FFFFFF"), line(68, 50, 92, 50, "#FFFFFF", 3), line(80, 36, 80, 84, "#FFFFFF", 3),
+                line(28, 78, 60, 78, "#FFFFFF", 3), circle(48, 51, 6, "none", 3, "#FFFFFF"), rect(8, 18, 12, 84, "#E6F0FA", 5, 4)]
+    # material: a stack of three metal bars; prime material: a purple crystal in a gold setting
+    mat = []
+    for x, y in ((20, 70), (62, 70), (40, 40)):
+        mat += [poly([(x, y + 30), (x + 8, y), (x + 42, y), (x + 50, y + 30)], METAL, 5), poly([(x + 8, y), (x + 42, y), (x + 46, y + 12), (x + 4, y + 12)], METAL_LT, 0),
+                poly([(x, y + 30), (x + 8, y), (x + 42, y), (x + 50, y + 30)], "none", 5)]
+    I["material"] = mat
+    I["prime"] = [poly([(60, 8), (84, 36), (74, 92), (46, 92), (36, 36)], PURPLE, 5), poly([(60, 8), (84, 36), (74, 92), (60, 92)], PURPLE_SH, 0),
+                  poly([(60, 8), (84, 36), (74, 92), (46, 92), (36, 36)], "none", 5), line(60, 8, 60, 92, INK, 3),
+                  rect(30, 88, 60, 18, GOLD, 6, 5), circle(60, 97, 4, RED, 2)]
+    for name, body in I.items():
+        svg(d + name + ".svg", 120, 120, [ellipse(60, 110, 40, 6, SHADOW, 0)] + body)
+
+
+# ---------------------------------------------------------------- pets, pet chests and vehicles
+
+def pets():
+    d = "pets/"
+    # Pip: an orange puppy with floppy ears
+    P = {}
+    P["pet_1"] = [ellipse(60, 110, 40, 6, SHADOW, 0), ellipse(60, 84, 34, 24, "#F0A050", 5), ellipse(60, 92, 20, 12, "#FBE3C4", 0),
+                  rect(34, 96, 12, 14, "#F0A050", 5, 4), rect(74, 96, 12, 14, "#F0A050", 5, 4), path("M92 76 Q110 62 104 50", "none", 7, "#C97A30"),
+                  circle(60, 48, 28, "#F0A050", 5), ellipse(60, 58, 14, 10, "#FBE3C4", 0), ellipse(32, 50, 10, 20, "#B5652A", 5),
+                  ellipse(88, 50, 10, 20, "#B5652A", 5), circle(50, 44, 4.5, INK, 0), circle(70, 44, 4.5, INK, 0), circle(48.5, 42.5, 1.6, "#FFFFFF", 0),
+                  circle(68.5, 42.5, 1.6, "#FFFFFF", 0), ellipse(60, 54, 6, 4.5, INK, 0), path("M54 62 Q60 68 66 62", "none", 3),
+                  ellipse(60, 68, 5, 4, PINK, 3)]
+    # Biscuit: a blue-grey cat with pointed ears and a curled tail
+    P["pet_2"] = [ellipse(60, 110, 40, 6, SHADOW, 0), path("M86 92 Q112 90 106 62 Q104 54 98 58", "none", 8, "#7F98AC"),
+                  ellipse(60, 86, 30, 22, "#9FB7C9", 5), ellipse(60, 92, 16, 12, "#E6EEF3", 0), rect(38, 96, 12, 14, "#9FB7C9", 5, 4),
+                  rect(70, 96, 12, 14, "#9FB7C9", 5, 4), poly([(34, 44), (36, 12), (56, 28)], "#9FB7C9", 5), poly([(86, 44), (84, 12), (64, 28)], "#9FB7C9", 5),
+                  poly([(40, 34), (40, 20), (50, 30)], PINK, 0), poly([(80, 34), (80, 20), (70, 30)], PINK, 0),
+                  ellipse(60, 48, 30, 26, "#9FB7C9", 5), path("M50 28 L54 36 M60 26 L60 36 M70 28 L66 36", "none", 3, "#7F98AC"),
+                  ellipse(48, 46, 5, 7, "#6DB85A", 3), ellipse(72, 46, 5, 7, "#6DB85A", 3), line(48, 41, 48, 51, INK, 2.5), line(72, 41, 72, 51, INK, 2.5),
+                  poly([(56, 56), (64, 56), (60, 61)], PINK_SH, 2), path("M52 64 Q56 66 60 62 Q64 66 68 64", "none", 3),
+                  line(40, 58, 20, 54, INK, 2), line(40, 62, 20, 64, INK, 2), line(80, 58, 100, 54, INK, 2), line(80, 62, 100, 64, INK, 2)]
+    # Ember: a little purple dragon with a flame-orange belly, wings and a spark at its tail
+    P["pet_3"] = [ellipse(60, 110, 40, 6, SHADOW, 0), path("M36 60 Q8 40 14 20 Q30 32 44 52 Z", "#C39BEA", 5),
+                  path("M84 60 Q112 40 106 20 Q90 32 76 52 Z", "#C39BEA", 5), path("M84 96 Q108 102 110 84", "none", 8, PURPLE_SH),
+                  poly([(104, 84), (118, 74), (112, 90)], ORANGE, 3), ellipse(60, 84, 30, 24, PURPLE, 5), ellipse(60, 90, 16, 14, "#F7B878", 4),
+                  rect(38, 98, 12, 12, PURPLE, 5, 4), rect(70, 98, 12, 12, PURPLE, 5, 4),
+                  poly([(44, 28), (40, 8), (54, 22)], "#F7B878", 4), poly([(76, 28), (80, 8), (66, 22)], "#F7B878", 4),
+                  ellipse(60, 46, 28, 24, PURPLE, 5), ellipse(60, 56, 16, 10, "#B98BE0", 0), circle(49, 42, 6, "#FFF29A", 3), circle(71, 42, 6, "#FFF29A", 3),
+                  ellipse(49, 42, 2, 4, INK, 0), ellipse(71, 42, 2, 4, INK, 0), circle(54, 56, 2, INK, 0), circle(66, 56, 2, INK, 0),
+                  path("M52 62 Q60 66 68 62", "none", 3)]
+    for name, body in P.items():
+        svg(d + name + ".svg", 120, 120, body)
+    # the pet chests: a wicker basket, a wooden crate, a steel vault, each with a paw
+    paw = lambda x, y, c: [ellipse(x, y + 6, 9, 7, c, 0)] + [circle(x + dx, y + dy, 3.5, c, 0) for dx, dy in ((-9, -4), (-3, -9), (4, -9), (10, -4))]
+    basket = [ellipse(60, 110, 44, 6, SHADOW, 0), path("M36 40 Q60 4 84 40", "none", 8, "#8A5527"),
+              path("M14 44 L106 44 L96 104 L24 104 Z", "#D39A5E", 5)]
+    for y in (58, 74, 90):
+        basket.append(line(18, y, 102, y, "#8A5527", 3))
+    for x in range(30, 100, 14):
+        basket.append(line(x, 46, x - 2 + (x - 60) * 0.1, 102, "#B7793F", 3))
+    basket += [rect(10, 38, 100, 12, "#B7793F", 6, 5)] + paw(60, 72, "#FFFFFFD0")
+    svg(d + "pet_chest_10001.svg", 120, 120, basket)
+    crate = [ellipse(60, 110, 44, 6, SHADOW, 0)] + block(12, 26, 96, 80, 20, WOOD_LT, WOOD, WOOD_SH, 6)
+    crate += [line(16, 50, 104, 102, WOOD_SH, 4), rect(12, 26, 96, 80, "none", 6), rect(44, 52, 32, 32, PAPER, 6, 4)] + paw(60, 68, ORANGE)
+    svg(d + "pet_chest_10002.svg", 120, 120, crate)
+    vault = [ellipse(60, 110, 44, 6, SHADOW, 0)] + block(12, 18, 96, 88, 16, METAL_LT, STEEL, STEEL_SH, 10)
+    vault += [circle(60, 64, 26, METAL, 5), circle(60, 64, 16, "none", 4, STEEL_SH)] + paw(60, 62, PURPLE) + \
+        [rect(96, 44, 8, 40, GOLD, 3, 3), rect(18, 96, 16, 10, INK, 3, 0), rect(86, 96, 16, 10, INK, 3, 0)]
+    svg(d + "pet_chest_10003.svg", 120, 120, vault)
+
+
+def vehicles():
+    d = "vehicles/"
+    wheel = lambda x, y, r: [circle(x, y, r, "#2A2C34", 5), circle(x, y, r * 0.45, METAL, 3)]
+    # Push Cart: a red hand cart with a handle and two wheels
+    b = [ellipse(60, 108, 48, 7, SHADOW, 0), line(84, 60, 110, 30, DARKWOOD, 7), line(104, 30, 116, 30, INK, 8)]
+    b += block(10, 44, 80, 44, 12, "#F07A66", RED, RED_SH, 6) + wheel(30, 94, 14) + wheel(72, 94, 14)
+    b += [rect(18, 30, 20, 16, CARD, 3, 4), rect(42, 26, 22, 20, CARD_LT, 3, 4)]
+    svg(d + "vehicle_1.svg", 120, 120, b)
+    # Scooter: a blue scooter with a seat, handlebar and a lamp
+    b = [ellipse(60, 108, 50, 7, SHADOW, 0)] + wheel(26, 92, 16) + wheel(94, 92, 16)
+    b += [path("M20 80 Q24 62 44 62 L72 62 L82 30 L90 30 L84 66 Q100 70 102 88 L20 88 Z", BLUE, 5),
+          path("M20 80 L102 80 L102 88 L20 88 Z", BLUE_SH, 0), path("M20 80 Q24 62 44 62 L72 62 L82 30 L90 30 L84 66 Q100 70 102 88 L20 88 Z", "none", 5),
+          rect(28, 52, 34, 12, "#2A2C34", 5, 4), line(76, 28, 96, 24, INK, 6), circle(92, 40, 6, YELLOW, 3)]
+    svg(d + "vehicle_2.svg", 120, 120, b)
+    # Delivery Van: a green van with a box back and a window
+    b = [ellipse(60, 108, 52, 7, SHADOW, 0)]
+    b += block(8, 26, 70, 64, 12, "#A6DE94", GREEN, GREEN_SH, 6)
+    b += [path("M78 46 L98 46 L112 66 L112 90 L78 90 Z", GREEN, 5), path("M82 50 L96 50 L106 66 L82 66 Z", "#BFE3F2", 4),
+          rect(20, 44, 46, 26, PAPER, 4, 4), rect(30, 52, 26, 10, RED, 2, 3), rect(104, 76, 10, 8, YELLOW, 2, 3)]
+    b += wheel(28, 92, 13) + wheel(92, 92, 13)
+    svg(d + "vehicle_3.svg", 120, 120, b)
+
+
+# ---------------------------------------------------------------- the goods the furniture makes (120 x 120)
+
+# the four kinds sell what their pieces are named for: lemonade, toast, noodles, pie; the second and third level's
+# goods are the bigger servings (more on the plate), and the rarity shows in one band of the rarity's colour
+RARITY_BANDS = [("#B7BEC6", "#8F98A2"), ("#76C465", "#4F9A42"), ("#4FA3E6", "#3379B8"), ("#B07BE3", "#8552B8"), ("#F5A442", "#CC7A1C")]
+LEMON, LEMON_SH = "#FFE55C", "#E8C22E"
+BREAD, BREAD_SH, CRUST = "#F2C77E", "#DDA95C", "#B5723A"
+
+
+def lemonade(grade, band, band_sh):
+    b = []
+    if grade >= 2:
+        # a big jug behind the glass
+        b += [path("M60 18 L96 18 L100 96 Q78 104 56 96 Z", "#FFF6B0", 5), rect(60, 40, 40, 56, LEMON, 0, 0),
+              path("M60 18 L96 18 L100 96 Q78 104 56 96 Z", "none", 5), path("M98 32 Q116 40 112 66 Q110 78 100 80", "none", 6),
+              rect(60, 40, 40, 8, band, 0, 3)]
+    if grade >= 3:
+        b += [circle(96, 18, 14, LEMON, 4), circle(96, 18, 9, "none", 3, LEMON_SH), line(96, 6, 96, 30, LEMON_SH, 2), line(84, 18, 108, 18, LEMON_SH, 2)]
+    x0 = 16 if grade >= 2 else 34
+    b += [line(x0 + 32, 14, x0 + 24, 48, band, 7), line(x0 + 32, 14, x0 + 24, 48, INK, 0),
+          path(f"M{x0} 36 L{x0 + 52} 36 L{x0 + 46} 104 L{x0 + 6} 104 Z", "#FFF6B0", 5),
+          path(f"M{x0 + 2} 50 L{x0 + 50} 50 L{x0 + 46} 102 L{x0 + 6} 102 Z", LEMON, 0),
+          path(f"M{x0 + 30} 50 L{x0 + 50} 50 L{x0 + 46} 102 L{x0 + 32} 102 Z", LEMON_SH, 0),
+          path(f"M{x0} 36 L{x0 + 52} 36 L{x0 + 46} 104 L{x0 + 6} 104 Z", "none", 5),
+          rect(x0 + 10, 62, 10, 10, "#FFFFFFB0", 3, 0), rect(x0 + 20, 78, 8, 8, "#FFFFFFB0", 3, 0),
+          path(f"M{x0 + 40} 36 A14 14 0 0 1 {x0 + 66} 36 Z", LEMON, 4), line(x0 + 53, 36, x0 + 53, 25, LEMON_SH, 2),
+          rect(x0 + 6, 92, 40, 10, band, 2, 3), line(x0 + 30, 10, x0 + 32, 14, band_sh, 5)]
+    return b
+
+
+def toast_slice(x, y, s=1.0, butter=True):
+    k = lambda px, py: (x + px * s, y + py * s)
+    d = "M{} {} Q{} {} {} {} Q{} {} {} {} Q{} {} {} {} L{} {} L{} {} Z".format(*k(-30, 40), *k(-38, -4), *k(-26, -24), *k(0, -34), *k(0, -34),
+                                                                              *k(26, -24), *k(38, -4), *k(30, 40), *k(-30, 40))
+    b = [path(d, CRUST, 5 * s), path("M{} {} Q{} {} {} {} Q{} {} {} {} Q{} {} {} {} L{} {} L{} {} Z".format(
+        *k(-22, 32), *k(-30, -2), *k(-20, -16), *k(0, -24), *k(0, -24), *k(20, -16), *k(30, -2), *k(22, 32), *k(-22, 32)), BREAD, 0),
+         path("M{} {} L{} {} L{} {} Z".format(*k(6, 32), *k(22, 32), *k(26, 0)), BREAD_SH, 0)]
+    if butter:
+        b += [rect(x - 12 * s, y - 6 * s, 22 * s, 16 * s, "#FFF29A", 3 * s, 3.5 * s), rect(x - 10 * s, y + 4 * s, 18 * s, 4 * s, "#F4D85C", 2, 0)]
+    return b
+
+
+def toast(grade, band, band_sh):
+    b = [ellipse(60, 100, 50, 12, band, 5), ellipse(60, 98, 40, 8, "none", 3, band_sh)]
+    if grade == 1:
+        b += toast_slice(60, 60, 1.0)
+    elif grade == 2:
+        b += toast_slice(46, 64, 0.9, False) + toast_slice(72, 58, 0.9)
+    else:
+        b += toast_slice(38, 66, 0.8, False) + toast_slice(82, 66, 0.8, False) + toast_slice(60, 48, 0.9, False)
+        b += [path("M48 42 Q60 32 72 42 Q70 54 60 52 Q50 54 48 42 Z", RED, 4), circle(56, 42, 3, "#FFFFFF90", 0)]
+    return b
+
+
+def noodles(grade, band, band_sh):
+    b = []
+    if grade >= 3:
+        b += [path("M44 18 Q36 8 44 0 M62 16 Q54 6 62 -2 M80 18 Q72 8 80 0", "none", 4, "#FFFFFF")]
+    b += [line(78, 16, 104, 46, DARKWOOD, 6), line(88, 12, 110, 44, DARKWOOD, 6)]
+    b += [ellipse(60, 56, 48, 14, "#F3D27A", 5)]
+    for x in range(26, 96, 10):
+        b.append(path(f"M{x} 50 Q{x + 5} 60 {x + 10} 50", "none", 3, "#D9A94A"))
+    if grade >= 2:
+        b += [ellipse(44, 52, 14, 9, "#FFFFFF", 4), circle(46, 51, 6, "#F4A82E", 0), rect(72, 46, 18, 8, GREEN, 3, 3)]
+    if grade >= 3:
+        b += [path("M78 58 Q90 46 96 58 Q90 54 84 60 Z", "#F08A6A", 4), path("M60 48 Q66 40 72 48", "none", 4, "#F08A6A")]
+    b += [path("M12 56 Q16 100 60 104 Q104 100 108 56 Z", "#F4F1EA", 5), path("M60 104 Q104 100 108 56 L86 56 Q84 96 60 104 Z", "#D8D1C2", 0),
+          path("M12 56 Q16 100 60 104 Q104 100 108 56 Z", "none", 5), path("M18 74 Q60 86 102 74 L98 84 Q60 96 22 84 Z", band, 4)]
+    return b
+
+
+def pie(grade, band, band_sh):
+    if grade == 1:
+        # a slice on a plate
+        b = [ellipse(60, 92, 50, 14, band, 5), ellipse(60, 90, 40, 9, "none", 3, band_sh),
+             poly([(22, 86), (96, 70), (78, 40)], "#E9BE78", 5), poly([(22, 86), (96, 70), (94, 84), (22, 98)], "#C98A4A", 5),
+             poly([(24, 88), (94, 74), (92, 80), (24, 92)], "#B23A4A", 0), path("M78 40 Q92 52 96 70", "none", 8, CRUST), path("M78 40 Q92 52 96 70", "none", 4, "#D9A25C")]
+        return b
+    b = [ellipse(60, 86, 54, 22, band, 5), ellipse(60, 84, 44, 16, "none", 3, band_sh),
+         ellipse(60, 74, 46, 18, "#C98A4A", 5), ellipse(60, 68, 44, 16, "#E9BE78", 5)]
+    for dx in (-24, -8, 8, 24):
+        b.append(path(f"M{60 + dx - 6} 62 l6 8 l6 -8", "none", 3, "#B37A3A"))
+    for i in range(10):
+        b.append(circle(18 + i * 9.4, 68 + (abs(i - 4.5) ** 1.6) * 0.5 - 10, 4, "#D9A25C", 3))
+    if grade >= 3:
+        b += [path("M60 36 Q58 24 66 18", "none", 3, GREEN_SH), circle(60, 44, 10, RED, 4), circle(57, 41, 3, "#FFFFFF90", 0),
+              path("M40 56 Q60 48 80 56", "none", 6, "#FFFFFF")]
+    return b
+
+
+PRODUCTS = {1: lemonade, 2: toast, 3: noodles, 4: pie}
+
+
+def products():
+    """goods/p_<kind>_<grade>_<rarity>.svg for every product row (kind 1-4, grade 1-3, rarity 0-4)."""
+    made = []
+    for kind, draw in PRODUCTS.items():
+        for grade in (1, 2, 3):
+            for rarity in range(5 if grade == 1 else 3):
+                band, band_sh = RARITY_BANDS[rarity]
+                name = f"goods/p_{kind}_{grade}_{rarity}.svg"
+                svg(name, 120, 120, [ellipse(60, 110, 42, 6, SHADOW, 0)] + draw(grade, band, band_sh))
+                made.append(name)
+    return made
+
+
 # ---------------------------------------------------------------- the street of the fights
 
 # the street's pictures are drawn in light greys where white stands for the street's own colour: the scene tints
@@ -514,6 +1138,13 @@ def main():
     furniture()
     boxes()
     characters()
+    heads()
+    zombies()
+    gear()
+    items()
+    pets()
+    vehicles()
+    products()
     street()
     level_map()
     print(f"wrote {len(written)} drawings under {os.path.relpath(ROOT)}", file=sys.stderr)

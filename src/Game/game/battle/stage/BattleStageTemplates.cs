@@ -397,11 +397,15 @@ public sealed class StageGearPictures : IdleGarrow.UI.IGearPictures
 }
 
 /// <summary>
-/// The pictures of the fighters' weapons, drawn at first use: a blade for melee weapons and a barrel for guns (the
-/// weapons have no painted pictures in this build).
+/// The pictures of the fighters' weapons: the drawn "weapon_" + key picture of the characters sheet (the weapon in
+/// a fist, its grip at the picture's centre), else one drawn here at first use: a blade for melee weapons and a
+/// barrel for guns (a build without the drawn sheet, the headless tests).
 /// </summary>
 public static class WeaponPictures
 {
+    /// <summary>The characters sheet's picture name of a battle weapon.</summary>
+    public static string DrawnName(BattleEquipmentTemplate weapon) => "weapon_" + weapon.key;
+
     private static readonly HostValue<Sprite?> bladeValue = new();
     private static Sprite? blade { get => bladeValue.Value; set => bladeValue.Value = value; }
     private static readonly HostValue<Sprite?> barrelValue = new();
@@ -409,7 +413,9 @@ public static class WeaponPictures
     private static readonly HostValue<Sprite?> emptyHandValue = new();
     private static Sprite? emptyHand { get => emptyHandValue.Value; set => emptyHandValue.Value = value; }
 
-    public static Sprite For(BattleEquipmentTemplate weapon) => weapon.slot == (int)App.NormalGearType.Gun
+    public static Sprite For(BattleEquipmentTemplate weapon) => CharacterArt.BuiltSheet?.Invoke(DrawnName(weapon)) ?? Made(weapon);
+
+    private static Sprite Made(BattleEquipmentTemplate weapon) => weapon.slot == (int)App.NormalGearType.Gun
         ? barrel ??= Make(38, 14, new Color32(55, 58, 66, 255), "weapon_gun")
         : blade ??= Make(10, 44, new Color32(205, 210, 220, 255), "weapon_blade");
 

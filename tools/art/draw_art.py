@@ -844,6 +844,9 @@ def items():
     I["prime"] = [poly([(60, 8), (84, 36), (74, 92), (46, 92), (36, 36)], PURPLE, 5), poly([(60, 8), (84, 36), (74, 92), (60, 92)], PURPLE_SH, 0),
                   poly([(60, 8), (84, 36), (74, 92), (46, 92), (36, 36)], "none", 5), line(60, 8, 60, 92, INK, 3),
                   rect(30, 88, 60, 18, GOLD, 6, 5), circle(60, 97, 4, RED, 2)]
+    # the hammer's looks by its level (three levels a look): steel, copper, silver with a blue grip band, gold
+    for tier, (head, head_sh) in enumerate(((STEEL, STEEL_SH), ("#C47A4A", "#9A5A30"), (SILVER, SILVER_SH), (GOLD, GOLD_SH)), start=1):
+        I[f"hammer_tier_{tier}"] = hammer_icon(head, head_sh, star=tier == 4) + ([f'<g transform="rotate(-35 60 60)">', rect(52, 78, 16, 10, BLUE, 2, 4), "</g>"] if tier >= 3 else [])
     for name, body in I.items():
         svg(d + name + ".svg", 120, 120, [ellipse(60, 110, 40, 6, SHADOW, 0)] + body)
 
@@ -1028,6 +1031,63 @@ def products():
     return made
 
 
+# ---------------------------------------------------------------- the weapon kinds' icons (120 x 120)
+
+def gun(barrel_len, body_len, grip=True, stock=False, mag=None, scope=False, tube=False, colour=STEEL, colour_sh=STEEL_SH, wood=None):
+    """A side-on gun pointing right: a receiver, a barrel, a grip and, by kind, a stock, a magazine, a scope."""
+    x0 = 60 - (body_len + barrel_len) / 2
+    y = 50
+    b = []
+    if stock:
+        b += [poly([(x0 - 2, y + 2), (x0 + 18, y + 2), (x0 + 18, y + 22), (x0 - 6, y + 34), (x0 - 10, y + 30)], wood or colour_sh, 5)]
+    if mag:
+        b += [poly([(x0 + body_len * 0.55, y + 18), (x0 + body_len * 0.55 + 14, y + 18), (x0 + body_len * 0.55 + 18 + mag * 0.3, y + 18 + mag),
+                    (x0 + body_len * 0.55 + 4 + mag * 0.3, y + 18 + mag)], colour_sh, 5)]
+    if grip:
+        b += [poly([(x0 + 14, y + 16), (x0 + 30, y + 16), (x0 + 26, y + 44), (x0 + 10, y + 44)], wood or "#3C3F4A", 5)]
+    if tube:
+        b += [rect(x0, y - 6, body_len + barrel_len, 24, GREEN_SH, 10, 5), poly([(x0 + body_len + barrel_len - 4, y - 12), (x0 + body_len + barrel_len + 16, y + 6),
+                                                                              (x0 + body_len + barrel_len - 4, y + 24)], RED, 5)]
+    else:
+        b += [rect(x0 + body_len - 4, y + 2, barrel_len + 4, 10, colour_sh, 3, 4), rect(x0, y - 4, body_len, 22, colour, 5, 5),
+              rect(x0 + 4, y - 2, body_len - 8, 6, "#FFFFFF40", 2, 0)]
+    if scope:
+        b += [rect(x0 + body_len * 0.2, y - 18, body_len * 0.6, 12, INK, 5, 0), circle(x0 + body_len * 0.2 + 4, y - 12, 5, "#BFE3F2", 3)]
+    b.append(rect(x0 + 30, y + 14, 12, 10, "none", 5, 4))
+    # drawn small and scaled up a quarter about the icon's centre, so each kind fills its tile
+    return ['<g transform="translate(60 66) scale(1.25) translate(-60 -60)">'] + b + ["</g>"]
+
+
+def weapon_kinds():
+    d = "weapons/"
+    W = {
+        "pistol": gun(22, 44),
+        "smg": gun(26, 54, mag=30),
+        "ar": gun(34, 58, stock=True, mag=24, wood=WOOD),
+        "sg": gun(40, 48, stock=True, wood=DARKWOOD, colour=METAL, colour_sh=METAL_SH),
+        "sr": gun(44, 50, stock=True, scope=True, wood=WOOD),
+        "rpg": gun(20, 70, tube=True),
+        "mmg": gun(38, 56, stock=True, mag=14, colour="#4A5A3A", colour_sh="#36432A"),
+        "lg": gun(26, 52, colour=BLUE, colour_sh=BLUE_SH) + [path("M92 30 L82 46 L94 46 L84 64", "none", 5, YELLOW)],
+        # a grenade, a fire bottle, a bat
+        "grenade": [ellipse(60, 70, 30, 34, "#5D7A3D", 5), line(42, 58, 78, 58, "#465E2C", 4), line(42, 80, 78, 80, "#465E2C", 4),
+                    line(60, 38, 60, 102, "#465E2C", 4), rect(48, 26, 24, 14, STEEL, 3, 5), path("M72 30 Q92 26 90 50", "none", 5, METAL),
+                    circle(88, 22, 7, "none", 4, METAL_SH)],
+        "alcohol": [path("M48 50 L48 30 L72 30 L72 50 Q90 58 90 76 L90 102 L30 102 L30 76 Q30 58 48 50 Z", "#8FC7A8", 5),
+                    rect(32, 70, 56, 22, PAPER, 3, 4), rect(44, 18, 32, 14, "#F4E9D2", 4, 4),
+                    path("M60 18 Q50 2 62 -2 Q60 8 70 4 Q72 14 60 18 Z", ORANGE, 3)],
+        "melee": ['<g transform="rotate(40 60 60)">', path("M52 112 L52 56 Q48 20 60 10 Q72 20 68 56 L68 112 Z", WOOD, 5),
+                  rect(50, 90, 20, 22, DARKWOOD, 4, 5), line(60, 20, 60, 60, WOOD_LT, 4), "</g>"],
+        # the shop's bullets: a brass round and a clip of them (the ammunition)
+        "bullet": [rect(46, 40, 28, 64, GOLD, 4, 5), rect(60, 42, 12, 60, GOLD_SH, 0, 0), path("M46 40 Q46 12 60 8 Q74 12 74 40 Z", "#C47A4A", 5),
+                   rect(46, 40, 28, 64, "none", 4, 5), rect(42, 96, 36, 10, GOLD_SH, 3, 4)],
+        "ammo": [rect(16, 60, 88, 42, "#5D7A3D", 6, 5), rect(16, 60, 88, 12, "#7E9A5A", 6, 5)] +
+                [e for x in (30, 48, 66, 84) for e in (rect(x - 6, 30, 12, 32, GOLD, 3, 4), path(f"M{x - 6} 32 Q{x} 14 {x + 6} 32 Z", "#C47A4A", 4))],
+    }
+    for name, body in W.items():
+        svg(d + name + ".svg", 120, 120, [ellipse(60, 110, 40, 6, SHADOW, 0)] + body)
+
+
 # ---------------------------------------------------------------- the street of the fights
 
 # the street's pictures are drawn in light greys where white stands for the street's own colour: the scene tints
@@ -1145,6 +1205,7 @@ def main():
     pets()
     vehicles()
     products()
+    weapon_kinds()
     street()
     level_map()
     print(f"wrote {len(written)} drawings under {os.path.relpath(ROOT)}", file=sys.stderr)

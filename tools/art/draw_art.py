@@ -448,8 +448,9 @@ def frown(y=96, w=12):
     return [path(f"M{64 - w} {y + 4} Q64 {y - 6} {64 + w} {y + 4}", "none", 5)]
 
 
-# the actors whose faces the actor table shows: the hero, Rook and the arena's sparring fighters
-PORTRAITS = ["hero", "rook", "brawler", "warden", "rogue", "scout"]
+# the faces the actor table and the dialogs show ("head_1".."head_5" are Garrow, Mia, Tom, Bram and Rook; the arena's
+# sparring fighters have their own "portrait_" pictures)
+PORTRAITS = ["hero", "rook", "brawler", "warden", "rogue", "scout", "employee", "clerk", "carrier"]
 
 
 def heads():
@@ -577,6 +578,40 @@ def heads():
           rect(26, 40, 76, 18, "#5A3419", 8, 5), circle(46, 48, 10, "#BFE3F2", 5), circle(82, 48, 10, "#BFE3F2", 5)]
     b += eyes(78) + smile(96)
     H.append(("head_scout", b))
+
+    # the shop's people: a customer man (short brown hair), a woman (a dark bob with a red clip), a kid (a cap
+    # turned back, freckles), Mia the clerk (a cook's white cap over long hair), Tom the second clerk (a green shop cap), the porter
+    # (a yellow hard hat)
+    b = ears(SKIN) + face(SKIN, SKIN_SH)
+    b += [path("M22 62 Q18 26 60 22 Q100 20 106 60 Q100 40 84 38 Q62 44 40 38 Q28 44 22 62 Z", "#8A5527", 6)]
+    b += eyes(74) + smile(94)
+    H.append(("head_man", b))
+
+    b = [path("M14 110 Q8 26 64 20 Q120 26 114 110 Z", "#3A2A22", 6)] + face(SKIN, SKIN_SH, 64, 74, 40, 40)
+    b += [path("M26 64 Q30 30 64 28 Q98 30 102 64 Q88 44 64 46 Q44 46 26 64 Z", "#3A2A22", 0), circle(96, 42, 8, RED, 4)]
+    b += eyes(76) + smile(96, 10) + [ellipse(38, 90, 6, 4, "#F2A0AE", 0), ellipse(90, 90, 6, 4, "#F2A0AE", 0)]
+    H.append(("head_woman", b))
+
+    b = ears(SKIN, 80, 38, 8) + face(SKIN, SKIN_SH, 64, 78, 38, 38)
+    b += [path("M28 64 Q26 30 64 30 Q102 30 100 64 Z", BLUE, 6), path("M28 58 L8 62 L10 72 L30 66 Z", BLUE_SH, 5)]
+    b += eyes(80, 15, 5) + grin(96, 12) + [circle(x, y, 2, "#C98A5A", 0) for x, y in ((40, 92), (46, 96), (82, 92), (88, 96))]
+    H.append(("head_kid", b))
+
+    b = [path("M16 104 Q10 50 30 40 L98 40 Q118 50 112 104 Z", "#5A3419", 6)] + face(SKIN, SKIN_SH)
+    b += [ellipse(38, 92, 6, 4, "#F2A0AE", 0), ellipse(90, 92, 6, 4, "#F2A0AE", 0), rect(30, 42, 68, 18, "#FFFFFF", 6, 6), path("M30 44 Q18 14 44 14 Q52 0 64 8 Q76 0 84 14 Q110 14 98 44 Z", "#FFFFFF", 6),
+          line(48, 22, 50, 42, "#D8D8D8", 4), line(80, 22, 78, 42, "#D8D8D8", 4)]
+    b += eyes(76) + smile(96)
+    H.append(("head_employee", b))
+
+    b = ears(SKIN) + face(SKIN, SKIN_SH)
+    b += [path("M22 60 Q22 20 64 20 Q106 20 106 60 Z", GREEN, 6), path("M96 56 L122 62 Q120 70 100 66 Z", GREEN_SH, 5), circle(64, 22, 5, GREEN_SH, 4)]
+    b += eyes(76) + smile(96)
+    H.append(("head_clerk", b))
+
+    b = ears(SKIN) + face(SKIN, SKIN_SH)
+    b += [path("M20 58 Q20 14 64 14 Q108 14 108 58 Z", YELLOW, 6), rect(12, 52, 104, 12, YELLOW_SH, 6, 5), rect(58, 14, 12, 40, "#FFE27A", 4, 4)]
+    b += eyes(78) + grin(96, 13)
+    H.append(("head_carrier", b))
 
     for name, body in H:
         svg(d + name + ".svg", 64, 64, body, 128, 128)
@@ -1088,6 +1123,46 @@ def weapon_kinds():
         svg(d + name + ".svg", 120, 120, [ellipse(60, 110, 40, 6, SHADOW, 0)] + body)
 
 
+# ---------------------------------------------------------------- the fight's supplies (120 x 120)
+
+def supplies():
+    d = "supplies/"
+    S = {}
+    # Bandage: a rolled bandage with a red cross tag
+    S[1] = ['<g transform="rotate(-20 60 60)">', rect(22, 40, 60, 44, PAPER, 20, 5), ellipse(82, 62, 14, 22, "#FFFFFF", 5), ellipse(82, 62, 6, 10, PAPER_SH, 3),
+            rect(22, 72, 60, 10, PAPER_SH, 0, 0), path("M22 62 L8 96 L30 96", "none", 5), rect(36, 48, 22, 22, "#FFFFFF", 3, 3),
+            rect(43, 51, 8, 16, RED, 1, 0), rect(39, 55, 16, 8, RED, 1, 0), "</g>"]
+    # Energy Bar: a wrapped bar with a lightning bolt
+    S[2] = ['<g transform="rotate(-25 60 60)">', rect(12, 44, 96, 34, ORANGE, 8, 5), rect(12, 64, 96, 14, ORANGE_SH, 0, 0), rect(12, 44, 96, 34, "none", 8, 5),
+            poly([(4, 44), (14, 52), (4, 60), (14, 68), (4, 78), (12, 78), (12, 44)], ORANGE_SH, 4), poly([(66, 40), (50, 62), (62, 62), (54, 82), (74, 56), (62, 56)], YELLOW, 4), "</g>"]
+    # Lucky Coin: a gold coin with a four-leaf clover
+    S[3] = coin_icon(60, 56, 42)[:-1] + [circle(x, y, 9, GREEN, 3) for x, y in ((52, 48), (68, 48), (52, 64), (68, 64))] + [line(60, 56, 66, 80, GREEN_SH, 4)]
+    # Toolbox: a red box with a handle and a wrench
+    S[4] = [rect(40, 22, 40, 20, "none", 6, 6), rect(14, 40, 92, 62, RED, 8, 5), rect(14, 78, 92, 24, RED_SH, 0, 0), rect(14, 40, 92, 62, "none", 8, 5),
+            rect(14, 40, 92, 18, "#F07A66", 8, 5), rect(50, 52, 20, 12, METAL, 3, 4)]
+    # Megaphone: a cone with a handle
+    S[5] = [poly([(20, 48), (40, 48), (98, 20), (98, 96), (40, 70), (20, 70)], YELLOW, 5), poly([(40, 62), (98, 80), (98, 96), (40, 70)], YELLOW_SH, 0),
+            poly([(20, 48), (40, 48), (98, 20), (98, 96), (40, 70), (20, 70)], "none", 5), ellipse(98, 58, 8, 38, "#FFF2B8", 5),
+            rect(44, 70, 14, 28, STEEL, 4, 5), rect(12, 46, 12, 26, STEEL_SH, 4, 5)]
+    # Lantern: a glowing lantern with a ring
+    S[6] = [circle(60, 64, 36, "#FFE27A50", 0), circle(60, 14, 8, "none", 5), rect(36, 22, 48, 12, STEEL, 4, 5), rect(40, 34, 40, 56, "#FFE27A", 8, 5),
+            path("M60 46 Q50 60 60 74 Q70 60 60 46 Z", ORANGE, 3), line(50, 34, 50, 90, STEEL_SH, 4), line(70, 34, 70, 90, STEEL_SH, 4),
+            rect(32, 88, 56, 14, STEEL, 4, 5)]
+    # Golden Wrench
+    S[7] = ['<g transform="rotate(45 60 60)">', rect(52, 40, 16, 70, GOLD, 6, 5), rect(60, 40, 8, 70, GOLD_SH, 3, 0), rect(52, 40, 16, 70, "none", 6, 5),
+            path("M40 14 Q40 44 60 46 Q80 44 80 14 L70 14 L70 28 L50 28 L50 14 Z", GOLD, 5), line(56, 60, 56, 96, GOLD_LT, 3), "</g>"]
+    # Crown
+    S[8] = [poly([(16, 90), (12, 34), (38, 58), (60, 24), (82, 58), (108, 34), (104, 90)], GOLD, 5), poly([(60, 24), (82, 58), (108, 34), (104, 90), (60, 90)], GOLD_SH, 0),
+            poly([(16, 90), (12, 34), (38, 58), (60, 24), (82, 58), (108, 34), (104, 90)], "none", 5), rect(14, 84, 92, 16, GOLD_SH, 4, 5),
+            circle(60, 68, 8, RED, 4), circle(34, 74, 6, BLUE, 3), circle(86, 74, 6, GREEN, 3)] + [circle(x, y, 5, GOLD_LT, 3) for x, y in ((12, 32), (60, 22), (108, 32))]
+    # Star Map: a night-blue chart with stars and a dotted route
+    S[9] = [rect(14, 22, 92, 76, "#2C3E62", 6, 5), rect(8, 16, 12, 88, PAPER, 5, 4), rect(100, 16, 12, 88, PAPER, 5, 4),
+            f'<path d="M30 84 Q50 50 70 64 T96 34" fill="none" stroke="#FFFFFF" stroke-width="3" stroke-dasharray="5 6"/>'] + \
+        star_shape(30, 84, 8, YELLOW, 3) + star_shape(70, 64, 7, "#FFFFFF", 3) + star_shape(92, 36, 10, YELLOW, 3) + [circle(44, 40, 3, "#FFFFFF", 0), circle(82, 86, 3, "#FFFFFF", 0)]
+    for k, body in S.items():
+        svg(d + f"supply_{k}.svg", 120, 120, [ellipse(60, 110, 40, 6, SHADOW, 0)] + body)
+
+
 # ---------------------------------------------------------------- the street of the fights
 
 # the street's pictures are drawn in light greys where white stands for the street's own colour: the scene tints
@@ -1206,6 +1281,7 @@ def main():
     vehicles()
     products()
     weapon_kinds()
+    supplies()
     street()
     level_map()
     print(f"wrote {len(written)} drawings under {os.path.relpath(ROOT)}", file=sys.stderr)

@@ -287,4 +287,18 @@ public class DrawnArtTests
             Assert.True(area.W >= characters["hand"].W && area.H > area.W, name + " is smaller than the hand it replaces");
         }
     }
+
+    [Theory]
+    [InlineData("equipment", true)]
+    [InlineData("gear", true)]
+    [InlineData("pet", true)]
+    [InlineData("common", false)]
+    [InlineData("shop_l1", false)]
+    public void TheIconSheetsOfManyDrawingsAreCutAtLoad(string sheet, bool cut)
+    {
+        // the goods, gear and pets were a handful of emoji that shared the renderer's atlas pages whole; drawn, each
+        // is its own picture and the sheet outgrows a page, so its pictures are cut out one by one when it loads
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(SheetFolder, sheet + ".json")));
+        Assert.Equal(cut, doc.RootElement.TryGetProperty("cut", out var c) && c.GetBoolean());
+    }
 }

@@ -1176,17 +1176,7 @@ def street():
     w, h = 160, 220
     svg(d + "tower.svg", w, h, [rect(4, 10, w - 8, h - 10, G_BASE, 6), rect(w * 0.62, 14, w * 0.38 - 8, h - 18, G_SHADE, 0, 0),
                                 rect(4, 10, w - 8, h - 10, "none", 6), rect(0, 2, w, 16, G_DEEP, 4)])
-    # a shop front 3.2 x 2.2: the wall with brick courses, a sign band and a plinth (door, window and awning are
-    # their own pictures over it)
-    w, h = 320, 220
-    body = [rect(4, 4, w - 8, h - 4, G_BASE, 8)]
-    for y in range(60, h - 20, 22):
-        body.append(line(8, y, w - 8, y, G_SHADE, 2))
-        for x in range(30 + (20 if (y // 22) % 2 else 0), w - 10, 40):
-            body.append(line(x, y, x, y + 22, G_SHADE, 2))
-    body += [rect(4, 4, w - 8, 40, G_SHADE, 8), rect(30, 12, w - 60, 24, "#FFFFFF", 4, 3), rect(4, h - 18, w - 8, 18, G_DEEP, 2, 0),
-             rect(4, 4, w - 8, h - 4, "none", 8)]
-    svg(d + "shop.svg", w, h, body)
+    # the shop fronts (3.2 x 2.2), one per street, are street_fronts(); the door, window and awning go over them
     svg(d + "door.svg", 60, 100, [rect(3, 3, 54, 97, DARKWOOD, 4), rect(10, 10, 40, 34, "#BFE3F2", 3, 3), rect(10, 52, 40, 40, DARKWOOD_SH, 3, 3),
                                   circle(46, 60, 3, GOLD, 2)])
     svg(d + "window.svg", 90, 60, [rect(3, 3, 84, 54, "#BFE3F2", 4), rect(5, 5, 80, 18, "#E6F6FC", 3, 0), line(45, 4, 45, 56, INK, 4),
@@ -1212,6 +1202,62 @@ def street():
     # a cloud 1.6 x 0.5
     svg(d + "cloud.svg", 160, 50, [path("M16 44 Q2 44 6 32 Q10 20 28 24 Q34 6 60 10 Q76 0 96 10 Q120 4 128 22 Q154 20 154 36 Q154 46 140 46 Z", "#FFFFFF"),
                                    path("M20 40 L140 40 Q148 40 148 36", "none", 4, "#D6E6F2")])
+
+
+def street_fronts():
+    """One shop front per fight street (320 x 220, greys the street's colour tints): the door, window and awning are
+    laid over each at the same places, so only the wall, the sign and the trim tell the streets apart."""
+    d = "street/"
+    w, h = 320, 220
+
+    def wall(extra, sign_fill="#FFFFFF", top=None):
+        b = [rect(4, 4, w - 8, h - 4, G_BASE, 8)] + extra
+        b += top or [rect(4, 4, w - 8, 40, G_SHADE, 8), rect(30, 12, w - 60, 24, sign_fill, 4, 3)]
+        b += [rect(4, h - 18, w - 8, 18, G_DEEP, 2, 0), rect(4, 4, w - 8, h - 4, "none", 8)]
+        return b
+
+    # 1 the back alley: old brick in courses, a drainpipe, a bin by the wall
+    b = []
+    for y in range(60, h - 20, 22):
+        b.append(line(8, y, w - 8, y, G_SHADE, 2))
+        for x in range(30 + (20 if (y // 22) % 2 else 0), w - 10, 40):
+            b.append(line(x, y, x, y + 22, G_SHADE, 2))
+    b += [rect(w - 30, 44, 10, h - 62, G_DEEP, 3, 3), rect(w - 66, h - 60, 34, 42, G_DEEP, 4, 3), rect(w - 70, h - 64, 42, 8, G_SHADE, 3, 3)]
+    svg(d + "shop_1.svg", w, h, wall(b))
+    # 2 the market: timber boards, a striped sign, crates of fruit by the door
+    b = [line(x, 44, x, h - 18, G_SHADE, 3) for x in range(24, w - 8, 22)]
+    b += [rect(w - 72, h - 56, 40, 38, G_SHADE, 3, 3), line(w - 72, h - 40, w - 32, h - 40, G_DEEP, 2)] + \
+        [circle(w - 62 + k * 10, h - 62, 6, "#F08A32", 3) for k in range(3)]
+    top = [rect(4, 4, w - 8, 40, G_SHADE, 8)] + [rect(30 + i * 26, 12, 26, 24, "#FFFFFF" if i % 2 == 0 else G_SHADE, 0, 3) for i in range(10)]
+    svg(d + "shop_2.svg", w, h, wall(b, top=top))
+    # 3 the docks: a warehouse of corrugated sheet, a hazard stripe, rivets
+    b = [rect(x, 44, 8, h - 62, G_SHADE, 0, 0) for x in range(12, w - 12, 16)]
+    b += [rect(8, h - 34, w - 16, 14, G_DEEP, 0, 0)] + [line(12 + k * 24, h - 34, 24 + k * 24, h - 20, "#FFFFFF", 5) for k in range(12)]
+    b += [circle(x, 50, 3, G_DEEP, 0) for x in range(20, w - 10, 30)]
+    svg(d + "shop_3.svg", w, h, wall(b))
+    # 4 the square: a stone front in big blocks, pillars at the corners, a pediment over the sign
+    b = []
+    for y in range(48, h - 20, 34):
+        b.append(line(8, y, w - 8, y, G_SHADE, 3))
+        for x in range(40 + (30 if (y // 34) % 2 else 0), w - 10, 60):
+            b.append(line(x, y, x, y + 34, G_SHADE, 3))
+    b += [rect(8, 44, 22, h - 62, G_SHADE, 3, 3), rect(w - 30, 44, 22, h - 62, G_SHADE, 3, 3)]
+    top = [poly([(4, 44), (w / 2, 2), (w - 4, 44)], G_SHADE), rect(90, 18, w - 180, 20, "#FFFFFF", 4, 3)]
+    svg(d + "shop_4.svg", w, h, wall(b, top=top))
+    # 5 the diner: small tiles below a plaster band, a round clock over the door
+    b = [rect(8, 120, w - 16, h - 138, G_SHADE, 0, 0)]
+    for y in range(120, h - 18, 16):
+        b.append(line(8, y, w - 8, y, G_DEEP, 2))
+    for x in range(8, w - 8, 16):
+        b.append(line(x, 120, x, h - 18, G_DEEP, 2))
+    b += [line(8, 118, w - 8, 118, INK, 4), circle(w / 2, 70, 16, "#FFFFFF", 4), line(w / 2, 70, w / 2, 60, INK, 3), line(w / 2, 70, w / 2 + 8, 74, INK, 3)]
+    top = [rect(4, 4, w - 8, 40, G_DEEP, 20), rect(40, 12, w - 80, 24, "#FFFFFF", 12, 3)]
+    svg(d + "shop_5.svg", w, h, wall(b, top=top))
+    # 6 the high street: a tall town house in clapboard, a cornice, a balcony rail over the window
+    b = [line(8, y, w - 8, y, G_SHADE, 3) for y in range(56, h - 20, 14)]
+    b += [rect(w - 130, 96, 120, 8, G_DEEP, 2, 3)] + [line(x, 104, x, 116, G_DEEP, 3) for x in range(w - 124, w - 10, 12)]
+    top = [rect(0, 0, w, 14, G_DEEP, 4), rect(4, 14, w - 8, 30, G_SHADE, 0, 0), rect(50, 18, w - 100, 22, "#FFFFFF", 4, 3)]
+    svg(d + "shop_6.svg", w, h, wall(b, top=top))
 
 
 # ---------------------------------------------------------------- the level map
@@ -1283,6 +1329,7 @@ def main():
     weapon_kinds()
     supplies()
     street()
+    street_fronts()
     level_map()
     print(f"wrote {len(written)} drawings under {os.path.relpath(ROOT)}", file=sys.stderr)
 

@@ -301,4 +301,19 @@ public class DrawnArtTests
         using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(SheetFolder, sheet + ".json")));
         Assert.Equal(cut, doc.RootElement.TryGetProperty("cut", out var c) && c.GetBoolean());
     }
+
+    [Fact]
+    public void EachFightStreetHasShopFrontsOfItsOwn()
+    {
+        // the street's colour tints every street's pictures; its shop fronts are drawn for it (brick, market boards,
+        // warehouse sheet, stone, diner tiles, clapboard), so two streets never show the same front
+        var files = ArtFiles("street");
+        var fronts = Enumerable.Range(1, 6).Select(i =>
+        {
+            var text = File.ReadAllText(Path.Combine(ShippedContent.RepoRoot, "content", "scenes", $"street_{i}.json"));
+            var named = System.Text.RegularExpressions.Regex.Matches(text, "\"sprite:(street_shop[^\"]*)\"").Select(m => m.Groups[1].Value).Distinct().ToList();
+            return Assert.Single(named);
+        }).ToList();
+        Assert.Equal(6, fronts.Select(f => files[f]).Distinct(StringComparer.Ordinal).Count());
+    }
 }

@@ -356,6 +356,22 @@ def boxes():
         lid = [path("M4 44 L4 30 Q4 4 50 4 Q96 4 96 30 L96 44 Z", c["body"]), path("M12 32 Q14 12 50 12 Q86 12 88 32", "none", 6, c["lt"]),
                rect(18, 4, 12, 40, c["band"], 3, 3), rect(70, 4, 12, 40, c["band"], 3, 3), rect(2, 38, 96, 8, c["band_sh"], 3, 3)]
         svg(f"characters/chest_lid_{key}.svg", 100, 48, lid)
+    # the pet chests open in the same rig: a wicker basket, a wooden crate, a steel vault, each with its lid
+    paw = lambda x, y, c: [ellipse(x, y + 5, 8, 6, c, 0)] + [circle(x + dx, y + dy, 3, c, 0) for dx, dy in ((-8, -3), (-3, -8), (3, -8), (8, -3))]
+    body = [path("M6 4 L94 4 L86 66 L14 66 Z", "#D39A5E", 5)]
+    for y in (20, 36, 52):
+        body.append(line(10, y, 90, y, "#8A5527", 3))
+    for x in range(22, 90, 14):
+        body.append(line(x, 6, x - 2 + (x - 50) * 0.1, 64, "#B7793F", 3))
+    body += [path("M6 4 L94 4 L86 66 L14 66 Z", "none", 5)] + paw(50, 34, "#FFFFFFD0")
+    svg("characters/chest_body_pet1.svg", 100, 70, body)
+    svg("characters/chest_lid_pet1.svg", 100, 48, [path("M30 40 Q50 2 70 40", "none", 8, "#8A5527"), rect(2, 34, 96, 12, "#B7793F", 6, 5)])
+    body = block(4, 4, 92, 62, 14, WOOD_LT, WOOD, WOOD_SH, 6) + [line(8, 22, 92, 62, WOOD_SH, 4), rect(4, 4, 92, 62, "none", 6), rect(34, 24, 32, 30, PAPER, 5, 4)]
+    svg("characters/chest_body_pet2.svg", 100, 70, body + paw(50, 38, ORANGE))
+    svg("characters/chest_lid_pet2.svg", 100, 48, [rect(2, 26, 96, 20, WOOD_LT, 4, 5), line(34, 28, 34, 44, WOOD_SH, 3), line(66, 28, 66, 44, WOOD_SH, 3)])
+    body = block(4, 4, 92, 62, 12, METAL_LT, STEEL, STEEL_SH, 8) + [circle(50, 38, 20, METAL, 5), circle(50, 38, 12, "none", 4, STEEL_SH)]
+    svg("characters/chest_body_pet3.svg", 100, 70, body + paw(50, 37, PURPLE) + [rect(84, 18, 6, 36, GOLD, 2, 3)])
+    svg("characters/chest_lid_pet3.svg", 100, 48, [rect(2, 24, 96, 22, STEEL, 8, 5), rect(6, 26, 88, 6, METAL_LT, 3, 0), rect(40, 16, 20, 10, GOLD, 3, 4)])
     svg("characters/chest_base.svg", 120, 30, [ellipse(60, 15, 56, 12, "#00000040", 0), ellipse(60, 15, 40, 8, "#FFE9A040", 0)])
 
     # rarity frames, grey / green / blue / purple / orange / red: a rounded tile with a bright rim and a lit top

@@ -9,6 +9,7 @@ build rasterises it (tools/ContentBuilder/Art/SvgRaster.cs). Run it after changi
     python3 tools/art/draw_art.py
 """
 import os
+import re
 import sys
 
 ROOT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "content", "art", "svg")
@@ -253,62 +254,83 @@ def furniture():
     # each pedestal 3.6 x 2.3: the piece itself; the parts sit on its top in a 2 x 2 grid
     W, H = 360, 230
 
-    # 1 Lemonade Stand: a striped awning stall, yellow counter
+    # 1 Burger Stand: a cart counter under a red and mustard awning, a burger sign on its front
     body = [ellipse(180, 216, 160, 12, SHADOW, 0)]
-    body += block(14, 40, W - 28, H - 54, 120, "#FFF2B8", YELLOW, YELLOW_SH, 14)
+    body += block(14, 40, W - 28, H - 54, 120, "#F6E7C8", RED, RED_SH, 14)
     for i in range(9):
         x = 14 + i * 37
-        body.append(rect(x, 6, 37, 34, RED if i % 2 == 0 else "#FFF6E6", 0, 3))
+        body.append(rect(x, 6, 37, 34, RED if i % 2 == 0 else YELLOW, 0, 3))
     body += [path(f"M14 40 " + " ".join(f"Q{14 + i * 37 + 18} 56 {14 + (i + 1) * 37} 40" for i in range(9)), "none", 4),
-             rect(6, 2, W - 12, 10, RED_SH, 4), circle(300, 186, 14, "#FFF6E6", 3), circle(60, 186, 14, "#FFF6E6", 3)]
+             rect(6, 2, W - 12, 10, RED_SH, 4), circle(300, 188, 14, STEEL, 3), circle(300, 188, 5, METAL, 0),
+             circle(60, 188, 14, STEEL, 3), circle(60, 188, 5, METAL, 0), rect(130, 168, 100, 40, PAPER, 8, 3)]
+    body += burger_stack(148, 202, 64, ["patty", "lettuce"], 14, 0.5)
     svg(d + "stand_1.svg", W, H, body)
 
-    # 2 Toast Grill: a steel cooking range with a hood line and knobs
+    # 2 TV Shelf: a wooden shelf unit, its planked top the shelf board, cubbies with a speaker and a small screen
     body = [ellipse(180, 216, 160, 12, SHADOW, 0)]
-    body += block(14, 14, W - 28, H - 28, 140, METAL_LT, STEEL, STEEL_SH, 12)
-    body += [rect(22, 22, W - 44, 124, METAL, 8, 3)]
-    for x in range(44, W - 30, 28):
-        body.append(line(x, 30, x, 140, METAL_SH, 3))
-    for x in (70, 140, 210, 280):
-        body += [circle(x, 180, 10, RED, 3), line(x, 172, x, 180, INK, 3)]
+    body += block(14, 14, W - 28, H - 28, 140, WOOD_LT, WOOD, WOOD_SH, 12)
+    for y in (48, 84, 120):
+        body.append(line(18, y, W - 18, y, WOOD, 3))
+    for x in (30, 140, 250):
+        body += [rect(x, 162, 80, 42, DARKWOOD_SH, 5, 3)]
+    body += [rect(48, 166, 44, 34, STEEL, 4, 3), circle(70, 183, 11, STEEL_SH, 3), circle(70, 183, 4, METAL, 0),
+             rect(152, 168, 56, 32, "#2F3440", 4, 3), rect(157, 172, 46, 22, SCREEN, 2, 0), path("M161 186 Q163 177 172 176", "none", 3, SCREEN_LT),
+             rect(262, 186, 56, 14, STEEL, 3, 3), circle(310, 193, 2.5, GREEN, 0)]
     svg(d + "stand_2.svg", W, H, body)
 
-    # 3 Noodle Pot: a brick stove with a wide top, a fire mouth in front
+    # 3 Gem Case: a jeweller's glass counter, red velvet under the glass, dark wood with a gold trim and a gem sign
     body = [ellipse(180, 216, 160, 12, SHADOW, 0)]
-    body += block(14, 14, W - 28, H - 28, 140, "#D9D2C7", BRICK, BRICK_SH, 12)
-    for y in (160, 186):
-        for x in range(30 + (14 if y == 186 else 0), W - 30, 56):
-            body.append(line(x, y - 10, x, y + 12, BRICK_SH, 3))
-        body.append(line(18, y + 12, W - 18, y + 12, BRICK_SH, 3))
-    body += [path("M150 200 Q150 168 180 166 Q210 168 210 200 Z", "#3A1F12"), path("M162 198 Q170 178 180 184 Q190 176 198 198 Z", ORANGE, 0)]
+    body += block(14, 14, W - 28, H - 28, 140, "#CFEAF5", DARKWOOD, DARKWOOD_SH, 12)
+    body += [rect(24, 24, W - 48, 120, "#8E2F4A", 8, 3), rect(30, 30, W - 60, 108, "#A63D5A", 6, 0)]
+    for x in (60, 150, 240):
+        body += [line(x, 136, x + 60, 32, "#FFFFFF70", 8), line(x + 26, 136, x + 66, 68, "#FFFFFF50", 4)]
+    body += [rect(24, 24, W - 48, 120, "none", 8, 3), line(18, 166, W - 18, 166, GOLD, 5), rect(140, 174, 80, 34, "#5A2B3A", 6, 3)]
+    body += cut_gem(180, 178, 34, 26, 0.6)
     svg(d + "stand_3.svg", W, H, body)
 
-    # 4 Pie Oven: a dome-topped bakery oven in warm brick with a door
+    # 4 Rocket Rack: a steel launch rack, a bolted deck inside a hazard border, a hazard band and a rocket sign in front
     body = [ellipse(180, 216, 160, 12, SHADOW, 0)]
-    body += block(14, 14, W - 28, H - 28, 140, "#E8D9C0", "#C98A5A", "#A56A3E", 14)
-    body += [rect(26, 22, W - 52, 124, "#D8C4A4", 10, 3)]
-    body += [path("M120 206 L120 176 Q180 146 240 176 L240 206 Z", "#3A1F12"), path("M132 204 L132 182 Q180 160 228 182 L228 204 Z", "#F08A32", 0),
-             rect(110, 196, 140, 12, STEEL, 3, 3)]
+    body += block(14, 14, W - 28, H - 28, 140, METAL_LT, STEEL, STEEL_SH, 12)
+    body += [rect(22, 22, W - 44, 124, YELLOW, 8, 3), rect(34, 32, W - 68, 104, METAL, 4, 3)]
+    for x in range(44, W - 30, 28):
+        body += [poly([(x, 22), (x + 12, 22), (x - 2, 32), (x - 14, 32)], INK, 0), poly([(x, 136), (x + 12, 136), (x - 2, 146), (x - 14, 146)], INK, 0)]
+    for x in (50, 130, 230, 310):
+        for y in (48, 120):
+            body.append(circle(x, y, 4, METAL_SH, 2))
+    body += [rect(22, 22, W - 44, 124, "none", 8, 3), rect(120, 164, 120, 40, "#2F3440", 6, 3)]
+    body += rocket_body(180, 166, 196, 7, YELLOW, YELLOW_SH, [], 2, 0.35)
+    for x in (40, 70, 260, 290):
+        body.append(poly([(x, 204), (x + 14, 166), (x + 26, 166), (x + 12, 204)], YELLOW, 0))
+    body.append(rect(30, 166, 80, 38, "none", 4, 3))
+    body.append(rect(250, 166, 80, 38, "none", 4, 3))
     svg(d + "stand_4.svg", W, H, body)
 
     # the parts 1.3 x 0.78: what stands on the piece's top
     w, h = 130, 78
-    # lemonade: a glass jug with a lemon slice on a tray
-    body = [rect(6, 48, w - 12, 24, WOOD_LT, 6), path("M40 54 L44 12 L86 12 L90 54 Z", "#FFF29A"), rect(40, 8, 50, 10, "#E6F6FC", 4, 3),
-            path("M86 20 Q104 26 88 44", "none", 4), circle(64, 36, 9, YELLOW, 3), line(64, 28, 64, 44, YELLOW_SH, 2)]
+    # burger stand: a griddle with two patties sizzling and a spatula
+    body = [rect(6, 50, w - 12, 22, STEEL_SH, 6), rect(14, 28, 102, 30, METAL, 8), rect(14, 28, 102, 10, METAL_LT, 6, 0), rect(14, 28, 102, 30, "none", 8),
+            ellipse(44, 42, 18, 8, PATTY, 3.5), ellipse(86, 42, 18, 8, PATTY, 3.5), line(36, 40, 52, 40, PATTY_SH, 2), line(78, 40, 94, 40, PATTY_SH, 2),
+            path("M40 24 Q36 16 42 10 M88 24 Q84 16 90 10", "none", 3, "#FFFFFF"), line(104, 20, 120, 6, DARKWOOD, 5), rect(96, 20, 14, 10, METAL_LT, 2, 3)]
     svg(d + "part_1.svg", w, h, body)
-    # toast grill: a two-slot toaster on the grill plate
-    body = [rect(6, 52, w - 12, 20, STEEL_SH, 5), rect(22, 14, 86, 44, METAL, 12), rect(22, 14, 86, 16, METAL_LT, 10, 0),
-            rect(36, 18, 22, 8, INK, 3, 0), rect(72, 18, 22, 8, INK, 3, 0), rect(22, 14, 86, 44, "none", 12), rect(100, 30, 12, 8, RED, 2, 3)]
+    # TV shelf: a shelf board with two speakers and a player box between them
+    body = [rect(6, 56, w - 12, 16, WOOD_LT, 4), rect(8, 66, w - 16, 5, WOOD_SH, 2, 0), rect(6, 56, w - 12, 16, "none", 4)]
+    for x in (12, 94):
+        body += [rect(x, 10, 24, 48, STEEL, 4, 3.5), circle(x + 12, 24, 6, STEEL_SH, 3), circle(x + 12, 44, 8, STEEL_SH, 3), circle(x + 12, 44, 3, METAL, 0)]
+    body += [rect(40, 38, 50, 20, "#2F3440", 4, 3.5), rect(46, 44, 22, 4, STEEL_SH, 1, 0), circle(80, 48, 3, GREEN, 0)]
     svg(d + "part_2.svg", w, h, body)
-    # noodle pot: a steel pot with steam
-    body = [ellipse(65, 66, 56, 10, "#3A1F12", 0), path("M20 30 L26 64 Q65 74 104 64 L110 30 Z", METAL), ellipse(65, 30, 45, 12, METAL_LT),
-            ellipse(65, 30, 36, 8, "#F3D27A", 3), path("M50 18 Q44 8 52 2 M78 18 Q72 8 80 2", "none", 3, "#FFFFFF"),
-            rect(6, 34, 16, 8, STEEL, 3, 3), rect(108, 34, 16, 8, STEEL, 3, 3)]
+    # gem case: a glass dome over a velvet stand holding a gold ring
+    body = [rect(20, 56, 90, 16, DARKWOOD, 5), rect(28, 48, 74, 12, "#A63D5A", 5, 3.5),
+            circle(65, 40, 9, "none", 5, GOLD_SH), circle(65, 40, 9, "none", 2.5, GOLD_LT), poly([(60, 30), (70, 30), (65, 24)], "#BFE3F2", 2.5),
+            path("M26 50 L26 30 Q26 2 65 2 Q104 2 104 30 L104 50", "#DDF1F955", 4),
+            path("M36 30 Q38 12 56 9", "none", 4, "#FFFFFF")]
     svg(d + "part_3.svg", w, h, body)
-    # pie oven: a baking tray on the oven's top
-    body = [rect(6, 46, w - 12, 26, STEEL, 6), ellipse(65, 44, 50, 18, "#D9A25C"), ellipse(65, 40, 42, 12, "#E9BE78", 3),
-            path("M40 40 l10 -4 M60 36 l10 4 M80 40 l10 -4", "none", 3, "#B37A3A")]
+    # rocket rack: a launch clamp, a lattice tower and a fuel tank on a steel pad
+    body = [rect(6, 54, w - 12, 18, STEEL, 5), rect(8, 64, w - 16, 6, STEEL_SH, 2, 0), rect(6, 54, w - 12, 18, "none", 5),
+            rect(16, 6, 8, 50, RED, 2, 3), rect(40, 6, 8, 50, RED, 2, 3)]
+    for y in (8, 24, 40):
+        body += [line(22, y, 42, y + 16, INK, 3), line(42, y, 22, y + 16, INK, 3)]
+    body += [rect(12, 2, 40, 8, RED_SH, 2, 3), rect(46, 20, 30, 6, STEEL_SH, 2, 3),
+             rect(82, 18, 34, 38, METAL, 14, 3.5), rect(82, 18, 34, 12, METAL_LT, 10, 0), rect(82, 36, 34, 8, YELLOW, 0, 3), rect(82, 18, 34, 38, "none", 14, 3.5)]
     svg(d + "part_4.svg", w, h, body)
 
 
@@ -978,95 +1000,175 @@ def vehicles():
 
 # ---------------------------------------------------------------- the goods the furniture makes (120 x 120)
 
-# the four kinds sell what their pieces are named for: lemonade, toast, noodles, pie; the second and third level's
-# goods are the bigger servings (more on the plate), and the rarity shows in one band of the rarity's colour
+# the four kinds are drawn as they are named: burger, TV, gem, rocket; the second and third level's goods are the
+# bigger model of the same thing (Big and Mega Burger, Smart and Giant TV, Cut and Royal Gem, Space and Star
+# Rocket), and the rarity shows in one band of the rarity's colour (the plate, the TV's stand, the cushion, the
+# rocket's stripe)
 RARITY_BANDS = [("#B7BEC6", "#8F98A2"), ("#76C465", "#4F9A42"), ("#4FA3E6", "#3379B8"), ("#B07BE3", "#8552B8"), ("#F5A442", "#CC7A1C")]
-LEMON, LEMON_SH = "#FFE55C", "#E8C22E"
-BREAD, BREAD_SH, CRUST = "#F2C77E", "#DDA95C", "#B5723A"
+BUN, BUN_SH, BUN_LT = "#E9A94E", "#C47F2C", "#F6CB82"
+PATTY, PATTY_SH = "#7A3F22", "#5A2B16"
+CHEESE, LETTUCE, TOMATO = "#FFD23C", "#7BC65A", "#E0503C"
+SCREEN, SCREEN_LT = "#3D5A80", "#8FC3E8"
+GEM, GEM_SH, GEM_LT = "#E8506E", "#B02E4C", "#FF9DB2"
+HULL, HULL_SH = "#F1F3F5", "#C3CAD1"
 
 
-def lemonade(grade, band, band_sh):
-    b = []
-    if grade >= 2:
-        # a big jug behind the glass
-        b += [path("M60 18 L96 18 L100 96 Q78 104 56 96 Z", "#FFF6B0", 5), rect(60, 40, 40, 56, LEMON, 0, 0),
-              path("M60 18 L96 18 L100 96 Q78 104 56 96 Z", "none", 5), path("M98 32 Q116 40 112 66 Q110 78 100 80", "none", 6),
-              rect(60, 40, 40, 8, band, 0, 3)]
-    if grade >= 3:
-        b += [circle(96, 18, 14, LEMON, 4), circle(96, 18, 9, "none", 3, LEMON_SH), line(96, 6, 96, 30, LEMON_SH, 2), line(84, 18, 108, 18, LEMON_SH, 2)]
-    x0 = 16 if grade >= 2 else 34
-    b += [line(x0 + 32, 14, x0 + 24, 48, band, 7), line(x0 + 32, 14, x0 + 24, 48, INK, 0),
-          path(f"M{x0} 36 L{x0 + 52} 36 L{x0 + 46} 104 L{x0 + 6} 104 Z", "#FFF6B0", 5),
-          path(f"M{x0 + 2} 50 L{x0 + 50} 50 L{x0 + 46} 102 L{x0 + 6} 102 Z", LEMON, 0),
-          path(f"M{x0 + 30} 50 L{x0 + 50} 50 L{x0 + 46} 102 L{x0 + 32} 102 Z", LEMON_SH, 0),
-          path(f"M{x0} 36 L{x0 + 52} 36 L{x0 + 46} 104 L{x0 + 6} 104 Z", "none", 5),
-          rect(x0 + 10, 62, 10, 10, "#FFFFFFB0", 3, 0), rect(x0 + 20, 78, 8, 8, "#FFFFFFB0", 3, 0),
-          path(f"M{x0 + 40} 36 A14 14 0 0 1 {x0 + 66} 36 Z", LEMON, 4), line(x0 + 53, 36, x0 + 53, 25, LEMON_SH, 2),
-          rect(x0 + 6, 92, 40, 10, band, 2, 3), line(x0 + 30, 10, x0 + 32, 14, band_sh, 5)]
+def tidy(d):
+    """A path's numbers at two decimals at most, as the other shapes write theirs."""
+    return re.sub(r"-?\d+\.\d{3,}", lambda m: f(float(m.group())), d)
+
+
+def burger_stack(x, y, w, layers, bun_h, s=1.0):
+    """A burger standing on y: a bottom bun, the layers bottom up, a domed sesame top bun of height bun_h."""
+    b = [rect(x + 2 * s, y - 14 * s, w - 4 * s, 14 * s, BUN, 7 * s, 4 * s), rect(x + 5 * s, y - 6 * s, w - 10 * s, 3 * s, BUN_SH, 1.5, 0)]
+    y -= 14 * s
+    for kind in layers:
+        if kind == "patty":
+            h = 10 * s
+            b += [rect(x - 1 * s, y - h, w + 2 * s, h, PATTY, 5 * s, 4 * s), line(x + 8 * s, y - h / 2, x + w - 8 * s, y - h / 2, PATTY_SH, 2 * s)]
+        elif kind == "cheese":
+            h = 5 * s
+            pts = [(x - 4 * s, y - h), (x + w + 4 * s, y - h), (x + w + 2 * s, y)]
+            for i in range(4, 0, -1):
+                cx = x + w * i / 5
+                pts += [(cx + 5 * s, y), (cx, y + 7 * s), (cx - 5 * s, y)]
+            pts.append((x - 2 * s, y))
+            b.append(poly(pts, CHEESE, 3.5 * s))
+        elif kind == "tomato":
+            h = 7 * s
+            b.append(rect(x + 2 * s, y - h, w - 4 * s, h, TOMATO, 3 * s, 3.5 * s))
+        else:  # lettuce
+            h = 7 * s
+            # a leaf edge waving below the patty line
+            wave = " ".join(f"Q{x + w - (i + 0.5) * w / 6} {y + 5 * s} {x + w - (i + 1) * w / 6} {y}" for i in range(6))
+            b.append(path(tidy(f"M{x - 5 * s} {y - h} L{x + w + 5 * s} {y - h} L{x + w} {y} {wave} Z"), LETTUCE, 3.5 * s))
+        y -= h
+    top = f"M{x} {y} Q{x - 2 * s} {y - bun_h} {x + w / 2} {y - bun_h} Q{x + w + 2 * s} {y - bun_h} {x + w} {y} Z"
+    b += [path(tidy(top), BUN, 4 * s), path(tidy(f"M{x + w * 0.18} {y - bun_h * 0.45} Q{x + w * 0.3} {y - bun_h * 0.85} {x + w * 0.5} {y - bun_h * 0.86}"), "none", 4 * s, BUN_LT)]
+    for dx, dy in ((0.3, 0.55), (0.5, 0.7), (0.68, 0.5), (0.42, 0.35), (0.8, 0.3), (0.2, 0.25)):
+        b.append(ellipse(x + w * dx, y - bun_h * dy, 3 * s, 1.8 * s, "#FFF6E0", 1.5 * s))
     return b
 
 
-def toast_slice(x, y, s=1.0, butter=True):
-    k = lambda px, py: (x + px * s, y + py * s)
-    d = "M{} {} Q{} {} {} {} Q{} {} {} {} Q{} {} {} {} L{} {} L{} {} Z".format(*k(-30, 40), *k(-38, -4), *k(-26, -24), *k(0, -34), *k(0, -34),
-                                                                              *k(26, -24), *k(38, -4), *k(30, 40), *k(-30, 40))
-    b = [path(d, CRUST, 5 * s), path("M{} {} Q{} {} {} {} Q{} {} {} {} Q{} {} {} {} L{} {} L{} {} Z".format(
-        *k(-22, 32), *k(-30, -2), *k(-20, -16), *k(0, -24), *k(0, -24), *k(20, -16), *k(30, -2), *k(22, 32), *k(-22, 32)), BREAD, 0),
-         path("M{} {} L{} {} L{} {} Z".format(*k(6, 32), *k(22, 32), *k(26, 0)), BREAD_SH, 0)]
-    if butter:
-        b += [rect(x - 12 * s, y - 6 * s, 22 * s, 16 * s, "#FFF29A", 3 * s, 3.5 * s), rect(x - 10 * s, y + 4 * s, 18 * s, 4 * s, "#F4D85C", 2, 0)]
-    return b
-
-
-def toast(grade, band, band_sh):
-    b = [ellipse(60, 100, 50, 12, band, 5), ellipse(60, 98, 40, 8, "none", 3, band_sh)]
+def burger(grade, band, band_sh):
+    # a plain burger, the Big one with two patties and cheese, the Mega with three, tomato and a pick through it
+    b = [ellipse(60, 100, 52, 12, band, 5), ellipse(60, 98, 42, 8, "none", 3, band_sh)]
     if grade == 1:
-        b += toast_slice(60, 60, 1.0)
-    elif grade == 2:
-        b += toast_slice(46, 64, 0.9, False) + toast_slice(72, 58, 0.9)
-    else:
-        b += toast_slice(38, 66, 0.8, False) + toast_slice(82, 66, 0.8, False) + toast_slice(60, 48, 0.9, False)
-        b += [path("M48 42 Q60 32 72 42 Q70 54 60 52 Q50 54 48 42 Z", RED, 4), circle(56, 42, 3, "#FFFFFF90", 0)]
-    return b
+        return b + burger_stack(22, 98, 76, ["patty", "lettuce"], 30)
+    if grade == 2:
+        return b + burger_stack(18, 98, 84, ["patty", "cheese", "patty", "lettuce"], 28)
+    b += [line(60, 2, 60, 30, DARKWOOD, 4), poly([(60, 4), (80, 9), (60, 15)], RED, 3)]
+    return b + burger_stack(18, 98, 84, ["patty", "cheese", "patty", "tomato", "patty", "cheese", "lettuce"], 24, 0.85)
 
 
-def noodles(grade, band, band_sh):
-    b = []
-    if grade >= 3:
-        b += [path("M44 18 Q36 8 44 0 M62 16 Q54 6 62 -2 M80 18 Q72 8 80 0", "none", 4, "#FFFFFF")]
-    b += [line(78, 16, 104, 46, DARKWOOD, 6), line(88, 12, 110, 44, DARKWOOD, 6)]
-    b += [ellipse(60, 56, 48, 14, "#F3D27A", 5)]
-    for x in range(26, 96, 10):
-        b.append(path(f"M{x} 50 Q{x + 5} 60 {x + 10} 50", "none", 3, "#D9A94A"))
-    if grade >= 2:
-        b += [ellipse(44, 52, 14, 9, "#FFFFFF", 4), circle(46, 51, 6, "#F4A82E", 0), rect(72, 46, 18, 8, GREEN, 3, 3)]
-    if grade >= 3:
-        b += [path("M78 58 Q90 46 96 58 Q90 54 84 60 Z", "#F08A6A", 4), path("M60 48 Q66 40 72 48", "none", 4, "#F08A6A")]
-    b += [path("M12 56 Q16 100 60 104 Q104 100 108 56 Z", "#F4F1EA", 5), path("M60 104 Q104 100 108 56 L86 56 Q84 96 60 104 Z", "#D8D1C2", 0),
-          path("M12 56 Q16 100 60 104 Q104 100 108 56 Z", "none", 5), path("M18 74 Q60 86 102 74 L98 84 Q60 96 22 84 Z", band, 4)]
-    return b
-
-
-def pie(grade, band, band_sh):
+def tv(grade, band, band_sh):
     if grade == 1:
-        # a slice on a plate
-        b = [ellipse(60, 92, 50, 14, band, 5), ellipse(60, 90, 40, 9, "none", 3, band_sh),
-             poly([(22, 86), (96, 70), (78, 40)], "#E9BE78", 5), poly([(22, 86), (96, 70), (94, 84), (22, 98)], "#C98A4A", 5),
-             poly([(24, 88), (94, 74), (92, 80), (24, 92)], "#B23A4A", 0), path("M78 40 Q92 52 96 70", "none", 8, CRUST), path("M78 40 Q92 52 96 70", "none", 4, "#D9A25C")]
+        # a boxy TV on feet, two antennas, a speaker strip in the rarity's colour beside the knobs
+        b = [line(52, 28, 34, 6, INK, 4), line(68, 28, 86, 6, INK, 4), circle(34, 6, 4, RED, 3), circle(86, 6, 4, RED, 3),
+             rect(26, 96, 12, 10, DARKWOOD, 3, 3), rect(82, 96, 12, 10, DARKWOOD, 3, 3)]
+        b += block(12, 28, 96, 72, 10, WOOD_LT, WOOD, WOOD_SH, 10)
+        b += [rect(20, 40, 62, 50, SCREEN, 10, 4), path("M26 58 Q28 46 40 44", "none", 4, SCREEN_LT),
+              rect(86, 40, 16, 50, band, 4, 3), circle(94, 50, 5, STEEL, 3), circle(94, 64, 5, STEEL, 3)]
+        for y in (74, 80, 86):
+            b.append(line(89, y, 99, y, band_sh, 2))
         return b
-    b = [ellipse(60, 86, 54, 22, band, 5), ellipse(60, 84, 44, 16, "none", 3, band_sh),
-         ellipse(60, 74, 46, 18, "#C98A4A", 5), ellipse(60, 68, 44, 16, "#E9BE78", 5)]
-    for dx in (-24, -8, 8, 24):
-        b.append(path(f"M{60 + dx - 6} 62 l6 8 l6 -8", "none", 3, "#B37A3A"))
-    for i in range(10):
-        b.append(circle(18 + i * 9.4, 68 + (abs(i - 4.5) ** 1.6) * 0.5 - 10, 4, "#D9A25C", 3))
-    if grade >= 3:
-        b += [path("M60 36 Q58 24 66 18", "none", 3, GREEN_SH), circle(60, 44, 10, RED, 4), circle(57, 41, 3, "#FFFFFF90", 0),
-              path("M40 56 Q60 48 80 56", "none", 6, "#FFFFFF")]
+    if grade == 2:
+        # a thin screen with its apps on a foot in the rarity's colour
+        b = [rect(52, 84, 16, 12, STEEL_SH, 2, 3), path("M24 106 Q26 92 60 92 Q94 92 96 106 Z", band, 4), line(36, 100, 84, 100, band_sh, 3),
+             rect(8, 20, 104, 68, "#2F3440", 8, 4), rect(15, 26, 90, 54, SCREEN, 4, 3)]
+        for i, colour in enumerate((RED, GREEN, YELLOW, PURPLE, ORANGE, BLUE_SH)):
+            x, y = 22 + (i % 3) * 28, 32 + (i // 3) * 22
+            b.append(rect(x, y, 20, 16, colour, 4, 2.5))
+        return b + [rect(52, 82, 16, 4, band, 1, 0)]
+    # the wide screen showing a sunny field over a sound bar in the rarity's colour, on two legs
+    b = [line(24, 92, 18, 106, INK, 5), line(96, 92, 102, 106, INK, 5),
+         rect(2, 12, 116, 76, "#2F3440", 8, 4), rect(8, 18, 104, 64, "#9CD3F2", 4, 3),
+         circle(88, 34, 9, YELLOW, 3), path("M10 70 Q36 50 62 66 Q84 54 110 64 L110 80 L10 80 Z", GREEN, 3),
+         path("M10 76 Q40 66 70 74 Q92 68 110 74 L110 80 L10 80 Z", GREEN_SH, 0), rect(8, 18, 104, 64, "none", 4, 3),
+         rect(14, 86, 92, 12, band, 5, 4)]
+    for x in range(24, 100, 8):
+        b.append(circle(x, 92, 1.8, band_sh, 0))
     return b
 
 
-PRODUCTS = {1: lemonade, 2: toast, 3: noodles, 4: pie}
+def cushion(band, band_sh):
+    return [path("M14 96 Q10 82 28 82 L92 82 Q110 82 106 96 Q110 108 92 106 L28 106 Q10 108 14 96 Z", band, 5),
+            path("M20 98 Q60 104 100 98", "none", 3, band_sh), circle(14, 100, 4, GOLD, 3), circle(106, 100, 4, GOLD, 3)]
+
+
+def cut_gem(cx, top, w, h, s=1.0):
+    """A brilliant-cut gem: a crown of height h * 0.3 over a pavilion coming to a point."""
+    l, r, mid = cx - w / 2, cx + w / 2, top + h * 0.3
+    tl, tr = cx - w * 0.3, cx + w * 0.3
+    return [poly([(tl, top), (tr, top), (r, mid), (cx, top + h), (l, mid)], GEM, 0),
+            poly([(tl, top), (tr, top), (r, mid), (l, mid)], GEM_LT, 0),
+            poly([(cx + w * 0.16, mid), (r, mid), (cx, top + h)], GEM_SH, 0),
+            line(l, mid, r, mid, INK, 3 * s), line(cx - w * 0.16, mid, cx, top + h, INK, 2.5 * s), line(cx + w * 0.16, mid, cx, top + h, INK, 2.5 * s),
+            line(tl, top, cx - w * 0.16, mid, INK, 2.5 * s), line(tr, top, cx + w * 0.16, mid, INK, 2.5 * s), line(cx, top, cx - w * 0.16, mid, INK, 2.5 * s),
+            line(cx, top, cx + w * 0.16, mid, INK, 2.5 * s),
+            poly([(tl, top), (tr, top), (r, mid), (cx, top + h), (l, mid)], "none", 4.5 * s)]
+
+
+def sparkle(x, y, r):
+    return [path(tidy(f"M{x} {y - r} Q{x} {y} {x + r} {y} Q{x} {y} {x} {y + r} Q{x} {y} {x - r} {y} Q{x} {y} {x} {y - r} Z"), "#FFFFFF", 2)]
+
+
+def gem(grade, band, band_sh):
+    # a rough crystal, then the cut gem, then the cut gem under a gold crown, each on a cushion in the rarity's colour
+    b = cushion(band, band_sh)
+    if grade == 1:
+        b += [poly([(40, 90), (36, 46), (54, 20), (70, 44), (68, 90)], GEM, 4.5), poly([(54, 20), (70, 44), (68, 90), (54, 90)], GEM_SH, 0),
+              poly([(40, 90), (36, 46), (54, 20), (50, 48), (50, 90)], GEM_LT, 0), poly([(40, 90), (36, 46), (54, 20), (70, 44), (68, 90)], "none", 4.5),
+              line(54, 20, 50, 48, INK, 2.5), line(50, 48, 50, 90, INK, 2.5), line(50, 48, 70, 44, INK, 2.5),
+              poly([(68, 92), (72, 60), (84, 50), (92, 62), (88, 92)], GEM, 4), poly([(84, 50), (92, 62), (88, 92), (80, 92), (80, 62)], GEM_SH, 0),
+              poly([(68, 92), (72, 60), (84, 50), (92, 62), (88, 92)], "none", 4), line(80, 62, 80, 92, INK, 2.5), line(72, 60, 80, 62, INK, 2.5), line(80, 62, 92, 62, INK, 2.5)]
+        return b + sparkle(30, 36, 8)
+    if grade == 2:
+        return b + cut_gem(60, 26, 80, 66) + sparkle(28, 24, 9) + sparkle(96, 40, 6)
+    b += cut_gem(60, 44, 72, 52, 0.9)
+    b += [poly([(34, 44), (30, 14), (46, 28), (60, 8), (74, 28), (90, 14), (86, 44)], GOLD, 4), rect(32, 36, 56, 10, GOLD_SH, 2, 3),
+          circle(60, 22, 4, BLUE, 2.5), circle(45, 34, 3, GREEN, 2), circle(75, 34, 3, GREEN, 2),
+          circle(30, 14, 3.5, GOLD_LT, 2.5), circle(60, 8, 3.5, GOLD_LT, 2.5), circle(90, 14, 3.5, GOLD_LT, 2.5)]
+    return b + sparkle(100, 60, 7)
+
+
+def rocket_body(cx, top, bottom, hw, band, band_sh, windows, fins=2, s=1.0):
+    """An upright rocket: a red nose over a white hull, fins at its foot, a stripe in the rarity's colour."""
+    nose = top + hw * 1.9
+    b = [poly([(cx - hw, bottom - 24 * s), (cx - hw - 16 * s, bottom + 4 * s), (cx - hw, bottom)], RED, 4 * s),
+         poly([(cx + hw, bottom - 24 * s), (cx + hw + 16 * s, bottom + 4 * s), (cx + hw, bottom)], RED_SH, 4 * s),
+         rect(cx - hw * 0.7, bottom - 2 * s, hw * 1.4, 8 * s, STEEL, 2, 3.5 * s),
+         path(tidy(f"M{cx - hw} {bottom} L{cx - hw} {nose} Q{cx - hw} {top + hw * 0.6} {cx} {top} Q{cx + hw} {top + hw * 0.6} {cx + hw} {nose} L{cx + hw} {bottom} Z"), HULL, 0),
+         rect(cx + hw * 0.35, nose, hw * 0.65, bottom - nose, HULL_SH, 0, 0),
+         path(tidy(f"M{cx - hw} {nose} Q{cx - hw} {top + hw * 0.6} {cx} {top} Q{cx + hw} {top + hw * 0.6} {cx + hw} {nose} Z"), RED, 4 * s),
+         rect(cx - hw, bottom - 22 * s, hw * 2, 10 * s, band, 0, 3.5 * s), line(cx - hw + 3, bottom - 14 * s, cx + hw - 3, bottom - 14 * s, band_sh, 2.5 * s),
+         path(tidy(f"M{cx - hw} {bottom} L{cx - hw} {nose} Q{cx - hw} {top + hw * 0.6} {cx} {top} Q{cx + hw} {top + hw * 0.6} {cx + hw} {nose} L{cx + hw} {bottom} Z"), "none", 4.5 * s)]
+    for wy in windows:
+        b += [circle(cx, wy, hw * 0.45, "#BFE3F2", 4 * s), path(tidy(f"M{cx - hw * 0.25} {wy} A{hw * 0.25} {hw * 0.25} 0 0 1 {cx} {wy - hw * 0.25}"), "none", 2.5 * s, "#FFFFFF")]
+    if fins == 3:
+        b.append(rect(cx - 3 * s, bottom - 10 * s, 6 * s, 16 * s, RED, 3 * s, 3.5 * s))
+    return b
+
+
+def flame(cx, y, w, h):
+    return [path(tidy(f"M{cx - w / 2} {y} Q{cx - w / 2} {y + h * 0.6} {cx} {y + h} Q{cx + w / 2} {y + h * 0.6} {cx + w / 2} {y} Z"), ORANGE, 3.5),
+            path(tidy(f"M{cx - w / 4} {y} Q{cx - w / 4} {y + h * 0.4} {cx} {y + h * 0.65} Q{cx + w / 4} {y + h * 0.4} {cx + w / 4} {y} Z"), YELLOW, 0)]
+
+
+def rocket(grade, band, band_sh):
+    # a toy rocket on its fins; the Space Rocket lifts off on a flame; the Star Rocket with boosters and a star
+    if grade == 1:
+        return rocket_body(60, 10, 90, 18, band, band_sh, [48])
+    if grade == 2:
+        return flame(60, 86, 24, 26) + rocket_body(60, 2, 82, 16, band, band_sh, [34, 54], 3)
+    b = flame(28, 88, 14, 20) + flame(92, 88, 14, 20) + flame(60, 88, 22, 28)
+    for x in (28, 92):
+        b += [path(tidy(f"M{x - 9} 90 L{x - 9} 52 Q{x} 34 {x + 9} 52 L{x + 9} 90 Z"), HULL_SH, 4), path(tidy(f"M{x - 9} 54 Q{x} 34 {x + 9} 54 Z"), band, 3.5)]
+    b += rocket_body(60, 2, 86, 18, band, band_sh, [30], 3)
+    return b + star_shape(60, 56, 11, YELLOW, 3)
+
+
+PRODUCTS = {1: burger, 2: tv, 3: gem, 4: rocket}
 
 
 def products():

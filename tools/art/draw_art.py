@@ -9,6 +9,7 @@ build rasterises it (tools/ContentBuilder/Art/SvgRaster.cs). Run it after changi
     python3 tools/art/draw_art.py
 """
 import os
+import re
 import sys
 
 ROOT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "content", "art", "svg")
@@ -253,62 +254,83 @@ def furniture():
     # each pedestal 3.6 x 2.3: the piece itself; the parts sit on its top in a 2 x 2 grid
     W, H = 360, 230
 
-    # 1 Lemonade Stand: a striped awning stall, yellow counter
+    # 1 Burger Stand: a cart counter under a red and mustard awning, a burger sign on its front
     body = [ellipse(180, 216, 160, 12, SHADOW, 0)]
-    body += block(14, 40, W - 28, H - 54, 120, "#FFF2B8", YELLOW, YELLOW_SH, 14)
+    body += block(14, 40, W - 28, H - 54, 120, "#F6E7C8", RED, RED_SH, 14)
     for i in range(9):
         x = 14 + i * 37
-        body.append(rect(x, 6, 37, 34, RED if i % 2 == 0 else "#FFF6E6", 0, 3))
+        body.append(rect(x, 6, 37, 34, RED if i % 2 == 0 else YELLOW, 0, 3))
     body += [path(f"M14 40 " + " ".join(f"Q{14 + i * 37 + 18} 56 {14 + (i + 1) * 37} 40" for i in range(9)), "none", 4),
-             rect(6, 2, W - 12, 10, RED_SH, 4), circle(300, 186, 14, "#FFF6E6", 3), circle(60, 186, 14, "#FFF6E6", 3)]
+             rect(6, 2, W - 12, 10, RED_SH, 4), circle(300, 188, 14, STEEL, 3), circle(300, 188, 5, METAL, 0),
+             circle(60, 188, 14, STEEL, 3), circle(60, 188, 5, METAL, 0), rect(130, 168, 100, 40, PAPER, 8, 3)]
+    body += burger_stack(148, 202, 64, ["patty", "lettuce"], 14, 0.5)
     svg(d + "stand_1.svg", W, H, body)
 
-    # 2 Toast Grill: a steel cooking range with a hood line and knobs
+    # 2 TV Shelf: a wooden shelf unit, its planked top the shelf board, cubbies with a speaker and a small screen
     body = [ellipse(180, 216, 160, 12, SHADOW, 0)]
-    body += block(14, 14, W - 28, H - 28, 140, METAL_LT, STEEL, STEEL_SH, 12)
-    body += [rect(22, 22, W - 44, 124, METAL, 8, 3)]
-    for x in range(44, W - 30, 28):
-        body.append(line(x, 30, x, 140, METAL_SH, 3))
-    for x in (70, 140, 210, 280):
-        body += [circle(x, 180, 10, RED, 3), line(x, 172, x, 180, INK, 3)]
+    body += block(14, 14, W - 28, H - 28, 140, WOOD_LT, WOOD, WOOD_SH, 12)
+    for y in (48, 84, 120):
+        body.append(line(18, y, W - 18, y, WOOD, 3))
+    for x in (30, 140, 250):
+        body += [rect(x, 162, 80, 42, DARKWOOD_SH, 5, 3)]
+    body += [rect(48, 166, 44, 34, STEEL, 4, 3), circle(70, 183, 11, STEEL_SH, 3), circle(70, 183, 4, METAL, 0),
+             rect(152, 168, 56, 32, "#2F3440", 4, 3), rect(157, 172, 46, 22, SCREEN, 2, 0), path("M161 186 Q163 177 172 176", "none", 3, SCREEN_LT),
+             rect(262, 186, 56, 14, STEEL, 3, 3), circle(310, 193, 2.5, GREEN, 0)]
     svg(d + "stand_2.svg", W, H, body)
 
-    # 3 Noodle Pot: a brick stove with a wide top, a fire mouth in front
+    # 3 Gem Case: a jeweller's glass counter, red velvet under the glass, dark wood with a gold trim and a gem sign
     body = [ellipse(180, 216, 160, 12, SHADOW, 0)]
-    body += block(14, 14, W - 28, H - 28, 140, "#D9D2C7", BRICK, BRICK_SH, 12)
-    for y in (160, 186):
-        for x in range(30 + (14 if y == 186 else 0), W - 30, 56):
-            body.append(line(x, y - 10, x, y + 12, BRICK_SH, 3))
-        body.append(line(18, y + 12, W - 18, y + 12, BRICK_SH, 3))
-    body += [path("M150 200 Q150 168 180 166 Q210 168 210 200 Z", "#3A1F12"), path("M162 198 Q170 178 180 184 Q190 176 198 198 Z", ORANGE, 0)]
+    body += block(14, 14, W - 28, H - 28, 140, "#CFEAF5", DARKWOOD, DARKWOOD_SH, 12)
+    body += [rect(24, 24, W - 48, 120, "#8E2F4A", 8, 3), rect(30, 30, W - 60, 108, "#A63D5A", 6, 0)]
+    for x in (60, 150, 240):
+        body += [line(x, 136, x + 60, 32, "#FFFFFF70", 8), line(x + 26, 136, x + 66, 68, "#FFFFFF50", 4)]
+    body += [rect(24, 24, W - 48, 120, "none", 8, 3), line(18, 166, W - 18, 166, GOLD, 5), rect(140, 174, 80, 34, "#5A2B3A", 6, 3)]
+    body += cut_gem(180, 178, 34, 26, 0.6)
     svg(d + "stand_3.svg", W, H, body)
 
-    # 4 Pie Oven: a dome-topped bakery oven in warm brick with a door
+    # 4 Rocket Rack: a steel launch rack, a bolted deck inside a hazard border, a hazard band and a rocket sign in front
     body = [ellipse(180, 216, 160, 12, SHADOW, 0)]
-    body += block(14, 14, W - 28, H - 28, 140, "#E8D9C0", "#C98A5A", "#A56A3E", 14)
-    body += [rect(26, 22, W - 52, 124, "#D8C4A4", 10, 3)]
-    body += [path("M120 206 L120 176 Q180 146 240 176 L240 206 Z", "#3A1F12"), path("M132 204 L132 182 Q180 160 228 182 L228 204 Z", "#F08A32", 0),
-             rect(110, 196, 140, 12, STEEL, 3, 3)]
+    body += block(14, 14, W - 28, H - 28, 140, METAL_LT, STEEL, STEEL_SH, 12)
+    body += [rect(22, 22, W - 44, 124, YELLOW, 8, 3), rect(34, 32, W - 68, 104, METAL, 4, 3)]
+    for x in range(44, W - 30, 28):
+        body += [poly([(x, 22), (x + 12, 22), (x - 2, 32), (x - 14, 32)], INK, 0), poly([(x, 136), (x + 12, 136), (x - 2, 146), (x - 14, 146)], INK, 0)]
+    for x in (50, 130, 230, 310):
+        for y in (48, 120):
+            body.append(circle(x, y, 4, METAL_SH, 2))
+    body += [rect(22, 22, W - 44, 124, "none", 8, 3), rect(120, 164, 120, 40, "#2F3440", 6, 3)]
+    body += rocket_body(180, 166, 196, 7, YELLOW, YELLOW_SH, [], 2, 0.35)
+    for x in (40, 70, 260, 290):
+        body.append(poly([(x, 204), (x + 14, 166), (x + 26, 166), (x + 12, 204)], YELLOW, 0))
+    body.append(rect(30, 166, 80, 38, "none", 4, 3))
+    body.append(rect(250, 166, 80, 38, "none", 4, 3))
     svg(d + "stand_4.svg", W, H, body)
 
     # the parts 1.3 x 0.78: what stands on the piece's top
     w, h = 130, 78
-    # lemonade: a glass jug with a lemon slice on a tray
-    body = [rect(6, 48, w - 12, 24, WOOD_LT, 6), path("M40 54 L44 12 L86 12 L90 54 Z", "#FFF29A"), rect(40, 8, 50, 10, "#E6F6FC", 4, 3),
-            path("M86 20 Q104 26 88 44", "none", 4), circle(64, 36, 9, YELLOW, 3), line(64, 28, 64, 44, YELLOW_SH, 2)]
+    # burger stand: a griddle with two patties sizzling and a spatula
+    body = [rect(6, 50, w - 12, 22, STEEL_SH, 6), rect(14, 28, 102, 30, METAL, 8), rect(14, 28, 102, 10, METAL_LT, 6, 0), rect(14, 28, 102, 30, "none", 8),
+            ellipse(44, 42, 18, 8, PATTY, 3.5), ellipse(86, 42, 18, 8, PATTY, 3.5), line(36, 40, 52, 40, PATTY_SH, 2), line(78, 40, 94, 40, PATTY_SH, 2),
+            path("M40 24 Q36 16 42 10 M88 24 Q84 16 90 10", "none", 3, "#FFFFFF"), line(104, 20, 120, 6, DARKWOOD, 5), rect(96, 20, 14, 10, METAL_LT, 2, 3)]
     svg(d + "part_1.svg", w, h, body)
-    # toast grill: a two-slot toaster on the grill plate
-    body = [rect(6, 52, w - 12, 20, STEEL_SH, 5), rect(22, 14, 86, 44, METAL, 12), rect(22, 14, 86, 16, METAL_LT, 10, 0),
-            rect(36, 18, 22, 8, INK, 3, 0), rect(72, 18, 22, 8, INK, 3, 0), rect(22, 14, 86, 44, "none", 12), rect(100, 30, 12, 8, RED, 2, 3)]
+    # TV shelf: a shelf board with two speakers and a player box between them
+    body = [rect(6, 56, w - 12, 16, WOOD_LT, 4), rect(8, 66, w - 16, 5, WOOD_SH, 2, 0), rect(6, 56, w - 12, 16, "none", 4)]
+    for x in (12, 94):
+        body += [rect(x, 10, 24, 48, STEEL, 4, 3.5), circle(x + 12, 24, 6, STEEL_SH, 3), circle(x + 12, 44, 8, STEEL_SH, 3), circle(x + 12, 44, 3, METAL, 0)]
+    body += [rect(40, 38, 50, 20, "#2F3440", 4, 3.5), rect(46, 44, 22, 4, STEEL_SH, 1, 0), circle(80, 48, 3, GREEN, 0)]
     svg(d + "part_2.svg", w, h, body)
-    # noodle pot: a steel pot with steam
-    body = [ellipse(65, 66, 56, 10, "#3A1F12", 0), path("M20 30 L26 64 Q65 74 104 64 L110 30 Z", METAL), ellipse(65, 30, 45, 12, METAL_LT),
-            ellipse(65, 30, 36, 8, "#F3D27A", 3), path("M50 18 Q44 8 52 2 M78 18 Q72 8 80 2", "none", 3, "#FFFFFF"),
-            rect(6, 34, 16, 8, STEEL, 3, 3), rect(108, 34, 16, 8, STEEL, 3, 3)]
+    # gem case: a glass dome over a velvet stand holding a gold ring
+    body = [rect(20, 56, 90, 16, DARKWOOD, 5), rect(28, 48, 74, 12, "#A63D5A", 5, 3.5),
+            circle(65, 40, 9, "none", 5, GOLD_SH), circle(65, 40, 9, "none", 2.5, GOLD_LT), poly([(60, 30), (70, 30), (65, 24)], "#BFE3F2", 2.5),
+            path("M26 50 L26 30 Q26 2 65 2 Q104 2 104 30 L104 50", "#DDF1F955", 4),
+            path("M36 30 Q38 12 56 9", "none", 4, "#FFFFFF")]
     svg(d + "part_3.svg", w, h, body)
-    # pie oven: a baking tray on the oven's top
-    body = [rect(6, 46, w - 12, 26, STEEL, 6), ellipse(65, 44, 50, 18, "#D9A25C"), ellipse(65, 40, 42, 12, "#E9BE78", 3),
-            path("M40 40 l10 -4 M60 36 l10 4 M80 40 l10 -4", "none", 3, "#B37A3A")]
+    # rocket rack: a launch clamp, a lattice tower and a fuel tank on a steel pad
+    body = [rect(6, 54, w - 12, 18, STEEL, 5), rect(8, 64, w - 16, 6, STEEL_SH, 2, 0), rect(6, 54, w - 12, 18, "none", 5),
+            rect(16, 6, 8, 50, RED, 2, 3), rect(40, 6, 8, 50, RED, 2, 3)]
+    for y in (8, 24, 40):
+        body += [line(22, y, 42, y + 16, INK, 3), line(42, y, 22, y + 16, INK, 3)]
+    body += [rect(12, 2, 40, 8, RED_SH, 2, 3), rect(46, 20, 30, 6, STEEL_SH, 2, 3),
+             rect(82, 18, 34, 38, METAL, 14, 3.5), rect(82, 18, 34, 12, METAL_LT, 10, 0), rect(82, 36, 34, 8, YELLOW, 0, 3), rect(82, 18, 34, 38, "none", 14, 3.5)]
     svg(d + "part_4.svg", w, h, body)
 
 
@@ -356,6 +378,22 @@ def boxes():
         lid = [path("M4 44 L4 30 Q4 4 50 4 Q96 4 96 30 L96 44 Z", c["body"]), path("M12 32 Q14 12 50 12 Q86 12 88 32", "none", 6, c["lt"]),
                rect(18, 4, 12, 40, c["band"], 3, 3), rect(70, 4, 12, 40, c["band"], 3, 3), rect(2, 38, 96, 8, c["band_sh"], 3, 3)]
         svg(f"characters/chest_lid_{key}.svg", 100, 48, lid)
+    # the pet chests open in the same rig: a wicker basket, a wooden crate, a steel vault, each with its lid
+    paw = lambda x, y, c: [ellipse(x, y + 5, 8, 6, c, 0)] + [circle(x + dx, y + dy, 3, c, 0) for dx, dy in ((-8, -3), (-3, -8), (3, -8), (8, -3))]
+    body = [path("M6 4 L94 4 L86 66 L14 66 Z", "#D39A5E", 5)]
+    for y in (20, 36, 52):
+        body.append(line(10, y, 90, y, "#8A5527", 3))
+    for x in range(22, 90, 14):
+        body.append(line(x, 6, x - 2 + (x - 50) * 0.1, 64, "#B7793F", 3))
+    body += [path("M6 4 L94 4 L86 66 L14 66 Z", "none", 5)] + paw(50, 34, "#FFFFFFD0")
+    svg("characters/chest_body_pet1.svg", 100, 70, body)
+    svg("characters/chest_lid_pet1.svg", 100, 48, [path("M30 40 Q50 2 70 40", "none", 8, "#8A5527"), rect(2, 34, 96, 12, "#B7793F", 6, 5)])
+    body = block(4, 4, 92, 62, 14, WOOD_LT, WOOD, WOOD_SH, 6) + [line(8, 22, 92, 62, WOOD_SH, 4), rect(4, 4, 92, 62, "none", 6), rect(34, 24, 32, 30, PAPER, 5, 4)]
+    svg("characters/chest_body_pet2.svg", 100, 70, body + paw(50, 38, ORANGE))
+    svg("characters/chest_lid_pet2.svg", 100, 48, [rect(2, 26, 96, 20, WOOD_LT, 4, 5), line(34, 28, 34, 44, WOOD_SH, 3), line(66, 28, 66, 44, WOOD_SH, 3)])
+    body = block(4, 4, 92, 62, 12, METAL_LT, STEEL, STEEL_SH, 8) + [circle(50, 38, 20, METAL, 5), circle(50, 38, 12, "none", 4, STEEL_SH)]
+    svg("characters/chest_body_pet3.svg", 100, 70, body + paw(50, 37, PURPLE) + [rect(84, 18, 6, 36, GOLD, 2, 3)])
+    svg("characters/chest_lid_pet3.svg", 100, 48, [rect(2, 24, 96, 22, STEEL, 8, 5), rect(6, 26, 88, 6, METAL_LT, 3, 0), rect(40, 16, 20, 10, GOLD, 3, 4)])
     svg("characters/chest_base.svg", 120, 30, [ellipse(60, 15, 56, 12, "#00000040", 0), ellipse(60, 15, 40, 8, "#FFE9A040", 0)])
 
     # rarity frames, grey / green / blue / purple / orange / red: a rounded tile with a bright rim and a lit top
@@ -404,6 +442,845 @@ def characters():
     svg(d + "door_frame.svg", 76, 108, [rect(3, 3, 70, 102, "#5A3A26", 6), rect(12, 12, 52, 92, "#2A1A10", 3, 0)])
 
 
+# ---------------------------------------------------------------- the fighters' heads (rig layer "head")
+
+# every head is 64 x 64 on the characters sheet, drawn in a 128 x 128 box (scaled down by half like the other rig
+# parts): a face seen from the front, two tones of skin, eyes and a mouth, and what makes the fighter himself (hair,
+# a hat, a mask, ears); the enemies' rigs mirror it, so nothing on a face reads left or right
+FUR_GREY, FUR_GREY_SH = "#A9A4A8", "#857F84"
+PINK, PINK_SH = "#F2A0AE", "#D27886"
+TAN, TAN_SH = "#D9A06E", "#B57C4C"
+PALE, PALE_SH = "#F7D7B5", "#E2B890"
+
+
+def face(skin, shade, cx=64, cy=72, rx=42, ry=42):
+    return [ellipse(cx, cy, rx, ry, skin, 6), path(f"M{cx + rx * 0.25} {cy - ry * 0.93} A{rx} {ry} 0 0 1 {cx + rx * 0.2} {cy + ry * 0.98} "
+                                                   f"A{rx * 0.8} {ry * 0.9} 0 0 0 {cx + rx * 0.25} {cy - ry * 0.93} Z", shade, 0),
+            ellipse(cx, cy, rx, ry, "none", 6)]
+
+
+def eyes(y=70, dx=17, r=6, cx=64, brows=None):
+    out = []
+    for x in (cx - dx, cx + dx):
+        out += [ellipse(x, y, r, r * 1.2, INK, 0), circle(x - r * 0.35, y - r * 0.45, r * 0.38, "#FFFFFF", 0)]
+    if brows == "angry":
+        out += [line(cx - dx - 9, y - 16, cx - dx + 8, y - 10, INK, 6), line(cx + dx + 9, y - 16, cx + dx - 8, y - 10, INK, 6)]
+    elif brows == "bold":
+        out += [line(cx - dx - 9, y - 14, cx - dx + 8, y - 14, INK, 6), line(cx + dx + 9, y - 14, cx + dx - 8, y - 14, INK, 6)]
+    return out
+
+
+def ears(skin, y=74, dx=42, r=9):
+    return [ellipse(64 - dx, y, r, r * 1.3, skin, 5), ellipse(64 + dx, y, r, r * 1.3, skin, 5)]
+
+
+def grin(y=92, w=16):
+    return [path(f"M{64 - w} {y} Q64 {y + 14} {64 + w} {y} Z", "#FFFFFF", 4)]
+
+
+def smile(y=92, w=12):
+    return [path(f"M{64 - w} {y} Q64 {y + 10} {64 + w} {y}", "none", 5)]
+
+
+def frown(y=96, w=12):
+    return [path(f"M{64 - w} {y + 4} Q64 {y - 6} {64 + w} {y + 4}", "none", 5)]
+
+
+# the faces the actor table and the dialogs show ("head_1".."head_5" are Garrow, Mia, Tom, Bram and Rook; the arena's
+# sparring fighters have their own "portrait_" pictures)
+PORTRAITS = ["hero", "rook", "brawler", "warden", "rogue", "scout", "employee", "clerk", "carrier"]
+
+
+def heads():
+    d = "characters/"
+    H = []
+
+    # Garrow, the hero: brown swept hair, a gold headband, a sure grin
+    b = ears(SKIN) + face(SKIN, SKIN_SH)
+    b += [path("M22 66 Q18 24 56 20 Q70 8 86 20 Q112 26 106 66 Q96 44 80 40 Q66 52 40 44 Q30 52 22 66 Z", "#7A4B28", 6),
+          path("M56 20 Q66 14 78 22", "none", 4, "#A06A3E"),
+          rect(22, 50, 84, 12, GOLD, 5, 5), rect(58, 48, 12, 16, GOLD_LT, 3, 4)]
+    b += eyes(74, brows="bold") + grin(92)
+    H.append(("head_hero", b))
+
+    # Rook: black hair in a side part, a blue headband, calm
+    b = ears(SKIN) + face(SKIN, SKIN_SH)
+    b += [path("M22 64 Q20 24 64 22 Q108 24 106 64 Q98 40 74 36 L60 46 Q40 36 22 64 Z", "#2E2A33", 6),
+          rect(22, 52, 84, 10, BLUE, 5, 5), path("M104 58 L118 70 L110 52 Z", BLUE, 4)]
+    b += eyes(74) + smile(92)
+    H.append(("head_rook", b))
+
+    # the shop's thief: a black knit cap and a burglar's mask over the eyes, stubble
+    b = ears(SKIN) + face(SKIN, SKIN_SH)
+    b += [path("M24 58 Q22 18 64 18 Q106 18 104 58 Z", "#34363F", 6), rect(20, 50, 88, 14, "#4A4D58", 6, 5),
+          path("M22 64 Q64 56 106 64 L102 84 Q64 76 26 84 Z", "#1E1F25", 5)]
+    b += [circle(47, 72, 6, "#FFFFFF", 0), circle(81, 72, 6, "#FFFFFF", 0), circle(48, 73, 3.5, INK, 0), circle(82, 73, 3.5, INK, 0)]
+    b += [path("M40 98 Q64 114 88 98 Q86 112 64 114 Q42 112 40 98 Z", "#B88C6E", 0)] + smile(96, 10)
+    H.append(("head_thief", b))
+
+    # the thieves' boss: a top hat with a red band, a curled moustache, a scar
+    b = ears(SKIN) + face(SKIN, SKIN_SH)
+    b += [rect(34, 4, 60, 40, "#24232B", 6, 6), rect(34, 32, 60, 10, RED, 2, 5), rect(16, 40, 96, 12, "#24232B", 6, 6)]
+    b += eyes(74, brows="angry")
+    b += [path("M64 90 Q50 82 36 92 Q30 96 34 100 Q44 90 64 96 Q84 90 94 100 Q98 96 92 92 Q78 82 64 90 Z", "#3A2A22", 4),
+          line(84, 60, 94, 84, "#B5524A", 4)] + frown(104, 8)
+    H.append(("head_thiefboss", b))
+
+    # Alley Rat: a grey rat, round pink-lined ears, a long snout with a pink nose, whiskers, buck teeth
+    b = [circle(28, 34, 22, FUR_GREY, 6), circle(28, 34, 12, PINK, 0), circle(100, 34, 22, FUR_GREY, 6), circle(100, 34, 12, PINK, 0)]
+    b += face(FUR_GREY, FUR_GREY_SH, 64, 66, 40, 38)
+    b += [ellipse(64, 94, 24, 18, "#C9C4C8", 5), circle(64, 84, 8, PINK_SH, 4), rect(58, 104, 12, 12, "#FFFFFF", 2, 4),
+          line(58, 104, 58, 104, INK, 1)]
+    for y in (92, 100):
+        b += [line(36, y - 4, 10, y - 8, INK, 3), line(92, y - 4, 118, y - 8, INK, 3)]
+    b += eyes(64, 16, 6, brows="angry")
+    H.append(("head_alleyrat", b))
+
+    # Street Punk: a tall green mohawk, dark glasses, a ring in the ear, a sneer
+    b = ears(SKIN) + face(SKIN, SKIN_SH)
+    b += [poly([(44, 40), (48, 4), (58, 34), (64, 0), (72, 34), (82, 4), (86, 40)], GREEN, 5),
+          path("M40 38 Q64 26 88 38", "none", 5, GREEN_SH),
+          rect(30, 62, 30, 16, INK, 6, 0), rect(68, 62, 30, 16, INK, 6, 0), line(58, 68, 70, 68, INK, 5),
+          line(36, 66, 44, 66, "#6E7280", 3), line(74, 66, 82, 66, "#6E7280", 3),
+          circle(22, 90, 6, "none", 4, GOLD_SH), path("M48 98 Q60 92 80 96", "none", 5)]
+    H.append(("head_punk", b))
+
+    # Bin Raider: a raccoon under a dented bin lid: grey fur, the black mask over the eyes, striped ears
+    b = [poly([(24, 54), (22, 20), (50, 38)], FUR_GREY_SH, 5), poly([(104, 54), (106, 20), (78, 38)], FUR_GREY_SH, 5)]
+    b += face(FUR_GREY, FUR_GREY_SH, 64, 72, 42, 38)
+    b += [path("M24 70 Q40 56 64 68 Q88 56 104 70 Q96 86 76 82 Q64 76 52 82 Q32 86 24 70 Z", "#2A2A30", 0),
+          circle(47, 72, 6, "#FFFFFF", 0), circle(81, 72, 6, "#FFFFFF", 0), circle(48, 73, 3.5, INK, 0), circle(82, 73, 3.5, INK, 0),
+          ellipse(64, 96, 18, 12, "#E4E0E2", 4), ellipse(64, 90, 7, 5, INK, 0), path("M56 102 Q64 108 72 102", "none", 4)]
+    b += [path("M14 40 Q64 14 114 40 L110 48 Q64 26 18 48 Z", METAL, 5), path("M22 38 Q64 20 106 38", "none", 4, METAL_LT),
+          rect(52, 14, 24, 10, STEEL, 4, 5), line(40, 32, 44, 42, METAL_SH, 3), line(84, 28, 82, 40, METAL_SH, 3)]
+    H.append(("head_binraider", b))
+
+    # Dock Brute: a wide bald head under a navy watch cap, a thick red beard, a scar, a broad jaw
+    b = ears(TAN, 76, 46, 10)
+    b += [path("M18 76 Q18 30 64 30 Q110 30 110 76 Q110 118 64 120 Q18 118 18 76 Z", TAN, 6),
+          path("M82 34 Q110 42 108 80 Q106 112 72 118 Q96 96 82 34 Z", TAN_SH, 0),
+          path("M18 76 Q18 30 64 30 Q110 30 110 76 Q110 118 64 120 Q18 118 18 76 Z", "none", 6)]
+    b += [path("M22 46 Q22 10 64 10 Q106 10 106 46 Z", "#2C3E62", 6), rect(18, 38, 92, 14, "#3D5584", 6, 5)]
+    for x in range(30, 104, 12):
+        b.append(line(x, 40, x, 50, "#2C3E62", 3))
+    b += [path("M24 86 Q30 122 64 124 Q98 122 104 86 Q92 98 80 96 Q64 104 48 96 Q36 98 24 86 Z", "#B5522E", 5),
+          path("M50 100 Q64 94 78 100", "none", 5), line(36, 58, 46, 80, "#8E4A36", 4)]
+    b += eyes(72, 18, 5, brows="angry")
+    H.append(("head_brute", b))
+
+    # Boss Grub: a fat pale-green grub, ringed like a larva, feelers, small angry eyes, a gold crown
+    b = [path("M46 34 Q38 14 28 10", "none", 5), circle(27, 9, 6, GREEN_SH, 4), path("M82 34 Q90 14 100 10", "none", 5), circle(101, 9, 6, GREEN_SH, 4)]
+    b += face("#C6E08A", "#A2C066", 64, 74, 46, 44)
+    for y in (54, 96):
+        b.append(path(f"M{24 if y > 60 else 30} {y} Q64 {y + 10} {104 if y > 60 else 98} {y}", "none", 4, "#8FAE56"))
+    b += [poly([(40, 36), (44, 14), (54, 28), (64, 8), (74, 28), (84, 14), (88, 36)], GOLD, 5), rect(40, 30, 48, 8, GOLD_SH, 2, 4),
+          circle(64, 22, 4, RED, 3)]
+    b += eyes(74, 16, 5, brows="angry")
+    b += [path("M46 96 Q64 88 82 96 Q64 110 46 96 Z", "#6E2A20", 4), poly([(54, 94), (58, 100), (62, 94)], "#FFFFFF", 2),
+          poly([(66, 94), (70, 100), (74, 94)], "#FFFFFF", 2)]
+    H.append(("head_grub", b))
+
+    # the treasure guards: a steel helmet with a nose guard; the big one's is gold with horns
+    for name, metal, sh, lt, horns in (("head_guard", METAL, METAL_SH, METAL_LT, False), ("head_guardbig", GOLD, GOLD_SH, GOLD_LT, True)):
+        b = ears(SKIN) + face(SKIN, SKIN_SH)
+        if horns:
+            b += [path("M24 46 Q4 30 10 6 Q20 26 36 34 Z", PAPER, 5), path("M104 46 Q124 30 118 6 Q108 26 92 34 Z", PAPER, 5)]
+        b += [path("M18 68 Q16 20 64 18 Q112 20 110 68 L94 68 Q92 52 64 50 Q36 52 34 68 Z", metal, 6),
+              path("M30 44 Q40 26 64 24", "none", 5, lt), rect(58, 40, 12, 42, sh, 4, 5), rect(18, 62, 20, 18, sh, 4, 5), rect(90, 62, 20, 18, sh, 4, 5)]
+        b += eyes(74, 18, 5, brows="angry") + frown(100, 10)
+        H.append((name, b))
+
+    # the arena's sparring fighters: the brawler's red headband and bruise, the warden's helmet with a blue crest,
+    # the rogue's green hood and face cloth, the scout's cap and goggles
+    b = ears(SKIN) + face(SKIN, SKIN_SH)
+    b += [path("M22 62 Q20 24 64 22 Q108 24 106 62 Z", "#5A3419", 6), rect(20, 48, 88, 14, RED, 6, 5),
+          path("M22 54 L6 46 L10 66 Z", RED, 4), ellipse(86, 88, 8, 6, "#B48ACB", 0)]
+    b += eyes(74, brows="angry") + grin(94, 14)
+    H.append(("head_brawler", b))
+
+    b = ears(SKIN) + face(SKIN, SKIN_SH)
+    b += [path("M44 22 Q64 -2 84 22 Z", BLUE, 5),
+          path("M16 72 Q14 22 64 20 Q114 22 112 72 L96 72 L96 58 L32 58 L32 72 Z", STEEL, 6), path("M28 42 Q40 28 64 26", "none", 5, METAL),
+          rect(28, 54, 72, 8, STEEL_SH, 3, 4)]
+    b += eyes(76, brows="bold") + frown(100, 9)
+    H.append(("head_warden", b))
+
+    b = face(SKIN, SKIN_SH, 64, 76, 36, 36)
+    b += [path("M10 120 Q8 16 64 10 Q120 16 118 120 L96 120 Q104 52 64 44 Q24 52 32 120 Z", GREEN_SH, 6),
+          path("M28 86 Q64 78 100 86 L96 112 Q64 122 32 112 Z", "#3B6B33", 5)]
+    b += eyes(72, 14, 5, brows="angry")
+    H.append(("head_rogue", b))
+
+    b = ears(SKIN) + face(SKIN, SKIN_SH)
+    b += [path("M22 58 Q22 18 64 18 Q106 18 106 58 Z", "#C9A25E", 6), path("M96 54 L124 60 Q122 68 100 64 Z", "#A88446", 5),
+          rect(26, 40, 76, 18, "#5A3419", 8, 5), circle(46, 48, 10, "#BFE3F2", 5), circle(82, 48, 10, "#BFE3F2", 5)]
+    b += eyes(78) + smile(96)
+    H.append(("head_scout", b))
+
+    # the shop's people: a customer man (short brown hair), a woman (a dark bob with a red clip), a kid (a cap
+    # turned back, freckles), Mia the clerk (a cook's white cap over long hair), Tom the second clerk (a green shop cap), the porter
+    # (a yellow hard hat)
+    b = ears(SKIN) + face(SKIN, SKIN_SH)
+    b += [path("M22 62 Q18 26 60 22 Q100 20 106 60 Q100 40 84 38 Q62 44 40 38 Q28 44 22 62 Z", "#8A5527", 6)]
+    b += eyes(74) + smile(94)
+    H.append(("head_man", b))
+
+    b = [path("M14 110 Q8 26 64 20 Q120 26 114 110 Z", "#3A2A22", 6)] + face(SKIN, SKIN_SH, 64, 74, 40, 40)
+    b += [path("M26 64 Q30 30 64 28 Q98 30 102 64 Q88 44 64 46 Q44 46 26 64 Z", "#3A2A22", 0), circle(96, 42, 8, RED, 4)]
+    b += eyes(76) + smile(96, 10) + [ellipse(38, 90, 6, 4, "#F2A0AE", 0), ellipse(90, 90, 6, 4, "#F2A0AE", 0)]
+    H.append(("head_woman", b))
+
+    b = ears(SKIN, 80, 38, 8) + face(SKIN, SKIN_SH, 64, 78, 38, 38)
+    b += [path("M28 64 Q26 30 64 30 Q102 30 100 64 Z", BLUE, 6), path("M28 58 L8 62 L10 72 L30 66 Z", BLUE_SH, 5)]
+    b += eyes(80, 15, 5) + grin(96, 12) + [circle(x, y, 2, "#C98A5A", 0) for x, y in ((40, 92), (46, 96), (82, 92), (88, 96))]
+    H.append(("head_kid", b))
+
+    b = [path("M16 104 Q10 50 30 40 L98 40 Q118 50 112 104 Z", "#5A3419", 6)] + face(SKIN, SKIN_SH)
+    b += [ellipse(38, 92, 6, 4, "#F2A0AE", 0), ellipse(90, 92, 6, 4, "#F2A0AE", 0), rect(30, 42, 68, 18, "#FFFFFF", 6, 6), path("M30 44 Q18 14 44 14 Q52 0 64 8 Q76 0 84 14 Q110 14 98 44 Z", "#FFFFFF", 6),
+          line(48, 22, 50, 42, "#D8D8D8", 4), line(80, 22, 78, 42, "#D8D8D8", 4)]
+    b += eyes(76) + smile(96)
+    H.append(("head_employee", b))
+
+    b = ears(SKIN) + face(SKIN, SKIN_SH)
+    b += [path("M22 60 Q22 20 64 20 Q106 20 106 60 Z", GREEN, 6), path("M96 56 L122 62 Q120 70 100 66 Z", GREEN_SH, 5), circle(64, 22, 5, GREEN_SH, 4)]
+    b += eyes(76) + smile(96)
+    H.append(("head_clerk", b))
+
+    b = ears(SKIN) + face(SKIN, SKIN_SH)
+    b += [path("M20 58 Q20 14 64 14 Q108 14 108 58 Z", YELLOW, 6), rect(12, 52, 104, 12, YELLOW_SH, 6, 5), rect(58, 14, 12, 40, "#FFE27A", 4, 4)]
+    b += eyes(78) + grin(96, 13)
+    H.append(("head_carrier", b))
+
+    for name, body in H:
+        svg(d + name + ".svg", 64, 64, body, 128, 128)
+    # the playable fighters' portraits (the actors' icons on the "common" sheet): the same faces at icon size
+    for name in PORTRAITS:
+        svg(f"portraits/{name}.svg", 120, 120, [circle(64, 64, 60, "#FFFFFF60", 0)] + dict(H)["head_" + name], 128, 128)
+    return [n for n, _ in H]
+
+
+# ---------------------------------------------------------------- the shop's zombies (one picture each)
+
+ZOMBIE, ZOMBIE_SH = "#8DBE6A", "#6A9A4C"
+
+
+def zombie_figure(skin, sh, shirt, shirt_sh, trousers, big=False):
+    """A shambling zombie seen from the front, arms reaching forward, in torn clothes (160 x 160)."""
+    b = [ellipse(80, 150, 52, 8, SHADOW, 0)]
+    b += [rect(54, 108, 20, 40, trousers, 6, 6), rect(86, 108, 20, 40, trousers, 6, 6), rect(50, 140, 26, 10, INK, 4, 0),
+          rect(84, 140, 26, 10, INK, 4, 0)]
+    b += [path("M40 62 Q40 50 80 50 Q120 50 120 62 L124 116 L104 110 L96 120 L80 112 L64 120 L56 110 L36 116 Z", shirt, 6),
+          path("M88 54 Q118 52 118 64 L122 112 L104 108 L96 116 L88 110 Z", shirt_sh, 0),
+          path("M40 62 Q40 50 80 50 Q120 50 120 62 L124 116 L104 110 L96 120 L80 112 L64 120 L56 110 L36 116 Z", "none", 6),
+          path("M58 80 l10 6 l-6 8", "none", 4, shirt_sh)]
+    # the arms reach out in front, hands hanging
+    b += [path("M40 64 L8 70 L8 84 L40 80 Z", shirt, 5), circle(8, 78, 10, skin, 5),
+          path("M120 64 L152 70 L152 84 L120 80 Z", shirt, 5), circle(152, 78, 10, skin, 5)]
+    hy = 30
+    b += face(skin, sh, 80, hy, 30, 28)
+    b += [circle(68, hy - 2, 8, "#F6F3D6", 4), circle(92, hy + 2, 6, "#F6F3D6", 4), circle(68, hy - 2, 3, INK, 0), circle(92, hy + 2, 2.5, INK, 0),
+          path(f"M66 {hy + 16} L72 {hy + 12} L78 {hy + 17} L84 {hy + 12} L92 {hy + 16}", "none", 4), line(56, hy - 16, 62, hy - 8, sh, 4)]
+    if big:
+        b += [path("M52 8 L60 -2 L64 10 L72 0 L76 10 L84 0 L88 10 L96 -2 L104 8", "none", 5, "#3C4A2A")]
+    return b
+
+
+def zombies():
+    d = "enemies/"
+    svg(d + "zombie.svg", 160, 160, zombie_figure(ZOMBIE, ZOMBIE_SH, "#7B8FA6", "#5E7189", "#5A4A3A"))
+    # the boss zombie: a torn red jacket, a grey-green face
+    svg(d + "zombie_boss.svg", 160, 160, zombie_figure("#9FB58A", "#7C9268", RED, RED_SH, "#3C3F4A") + [
+        line(64, 62, 80, 96, "#FFFFFF", 4), line(96, 62, 80, 96, "#FFFFFF", 4)])
+    # the big boss: a hulking one in a butcher's apron, chains over the shoulders, a spiked crest
+    b = zombie_figure("#7FA867", "#5E8A4A", "#E8E2D2", "#C8BFA8", "#3C3F4A", big=True)
+    b += [path("M50 60 Q80 100 110 60", "none", 6, STEEL), path("M50 60 Q80 100 110 60", "none", 2, METAL_LT),
+          path("M70 96 l8 10 l10 -4", "none", 4, "#B5524A")]
+    svg(d + "zombie_bigboss.svg", 160, 160, b)
+
+
+# ---------------------------------------------------------------- the fighters' gear: icons and the held weapons
+
+def knife(x, y, s=1.0, blade=METAL, blade_sh=METAL_SH, rust=True):
+    """A short knife, point up, its grip's centre at (x, y)."""
+    k = lambda px, py: (x + px * s, y + py * s)
+    b = [poly([k(-7, -8), k(-7, -50), k(2, -62), k(8, -50), k(8, -8)], blade, 4 * s),
+         poly([k(2, -60), k(8, -50), k(8, -8), k(2, -8)], blade_sh, 0),
+         poly([k(-7, -8), k(-7, -50), k(2, -62), k(8, -50), k(8, -8)], "none", 4 * s)]
+    if rust:
+        b += [circle(*k(-2, -30), 3.5 * s, "#B0642E", 0), circle(*k(3, -44), 2.5 * s, "#B0642E", 0), circle(*k(-3, -18), 2.5 * s, "#9A5426", 0)]
+    b += [rect(x - 14 * s, y - 10 * s, 28 * s, 7 * s, STEEL, 3 * s, 3.5 * s), rect(x - 6 * s, y - 4 * s, 12 * s, 28 * s, DARKWOOD, 4 * s, 3.5 * s),
+          circle(x, y + 26 * s, 5 * s, STEEL, 3 * s)]
+    return b
+
+
+def cleaver(x, y, s=1.0):
+    k = lambda px, py: (x + px * s, y + py * s)
+    return [path("M{} {} L{} {} Q{} {} {} {} L{} {} Z".format(*k(-8, -6), *k(-8, -62), *k(22, -66), *k(26, -44), *k(24, -6)), METAL, 4 * s),
+            path("M{} {} L{} {} L{} {} Z".format(*k(14, -64), *k(24, -46), *k(24, -8)), METAL_SH, 0),
+            line(*k(-6, -58), *k(20, -62), METAL_LT, 3 * s), circle(*k(14, -52), 4 * s, INK, 0),
+            rect(x - 6 * s, y - 8 * s, 12 * s, 32 * s, DARKWOOD, 4 * s, 3.5 * s), line(x - 5 * s, y + 4 * s, x + 5 * s, y + 4 * s, DARKWOOD_SH, 2.5 * s),
+            line(x - 5 * s, y + 14 * s, x + 5 * s, y + 14 * s, DARKWOOD_SH, 2.5 * s)]
+
+
+def slingshot(x, y, s=1.0, wood=WOOD, wood_sh=WOOD_SH, band="#C0392B"):
+    """A Y-shaped slingshot, fork up, the grip's centre at (x, y)."""
+    k = lambda px, py: (x + px * s, y + py * s)
+    return [path("M{} {} L{} {} Q{} {} {} {} M{} {} Q{} {} {} {}".format(*k(0, 26), *k(0, -14), *k(0, -26), *k(-18, -48), *k(0, -14), *k(0, -26), *k(18, -48)),
+                 "none", 14 * s), path("M{} {} L{} {} Q{} {} {} {} M{} {} Q{} {} {} {}".format(*k(0, 26), *k(0, -14), *k(0, -26), *k(-18, -48), *k(0, -14), *k(0, -26), *k(18, -48)),
+                                       "none", 8 * s, wood),
+            path("M{} {} Q{} {} {} {}".format(*k(-18, -48), *k(0, -30), *k(18, -48)), "none", 4 * s, band),
+            rect(x - 8 * s, y - 4 * s, 16 * s, 16 * s, wood_sh, 3 * s, 3 * s)]
+
+
+def pebble_sling(x, y, s=1.0):
+    """A leather sling: two cords from the grip to a pouch with a pebble, swung up."""
+    k = lambda px, py: (x + px * s, y + py * s)
+    return [path("M{} {} Q{} {} {} {} M{} {} Q{} {} {} {}".format(*k(0, 14), *k(-22, -20), *k(-8, -46), *k(0, 14), *k(20, -24), *k(12, -46)), "none", 4 * s, "#6B4A35"),
+            ellipse(*k(2, -50), 16 * s, 10 * s, "#8C6448", 4 * s), circle(*k(2, -54), 8 * s, METAL_SH, 3.5 * s), circle(*k(0, -56), 3 * s, METAL_LT, 0),
+            rect(x - 6 * s, y + 2 * s, 12 * s, 22 * s, "#6B4A35", 4 * s, 3.5 * s)]
+
+
+WEAPONS = {
+    # equipment prefab: its drawing at a scale, the grip at the given point
+    "1032": lambda x, y, s: knife(x, y, s),
+    "1004": lambda x, y, s: cleaver(x, y, s),
+    "1022": lambda x, y, s: pebble_sling(x, y, s),
+    "1005": lambda x, y, s: slingshot(x, y, s),
+}
+
+
+def gear():
+    d = "gear/"
+    # the held weapons ride the rigs' hand slots ("weapon_<id>", 64 x 112 drawn at double size): the grip sits at
+    # the picture's centre, where the hand is, and a fist the size of the rigs' hand is drawn over it
+    for key, draw in WEAPONS.items():
+        b = draw(64, 118, 1.7)
+        b += [circle(64, 112, 30, SKIN, 7), path("M44 104 L84 104 M44 120 L84 120", "none", 5, SKIN_SH), circle(64, 112, 30, "none", 7)]
+        svg(f"characters/weapon_{key}.svg", 64, 112, b, 128, 224)
+
+    # the icons, 120 x 120 each, the thing itself over a soft shadow, tilted a little
+    def icon(name, body):
+        svg(d + name + ".svg", 120, 120, [ellipse(60, 108, 40, 7, SHADOW, 0)] + body)
+
+    icon("gear_1032", [f'<g transform="rotate(35 60 60)">'] + knife(60, 78, 1.05) + ["</g>"])
+    icon("gear_1004", [f'<g transform="rotate(30 60 60)">'] + cleaver(56, 82, 1.0) + ["</g>"])
+    icon("gear_1022", [f'<g transform="rotate(20 60 60)">'] + pebble_sling(60, 78, 1.1) + ["</g>"])
+    icon("gear_1005", [f'<g transform="rotate(15 60 60)">'] + slingshot(60, 80, 1.2) + ["</g>"])
+    # Old Coat: a long brown coat with patches and buttons
+    icon("gear_1056", [path("M36 20 L50 14 L60 26 L70 14 L84 20 L104 40 L94 54 L88 48 L90 104 L30 104 L32 48 L26 54 L16 40 Z", "#8C6448", 5),
+                       path("M60 26 L60 104", "none", 4), path("M70 14 L84 20 L104 40 L94 54 L88 48 L90 104 L66 104 Z", "#6B4A35", 0),
+                       path("M36 20 L50 14 L60 26 L70 14 L84 20 L104 40 L94 54 L88 48 L90 104 L30 104 L32 48 L26 54 L16 40 Z", "none", 5),
+                       path("M50 14 L60 40 L70 14", "none", 4), circle(54, 56, 4, GOLD, 3), circle(54, 74, 4, GOLD, 3),
+                       rect(34, 78, 16, 14, "#A8915E", 2, 3), line(36, 80, 48, 90, "#6B4A35", 2)])
+    # Work Gloves: a pair of yellow work gloves with cuffs
+    glove = lambda x, flip: [f'<g transform="translate({x} 0) scale({-1 if flip else 1} 1)">',
+                             path("M-18 100 L-18 56 Q-26 50 -24 40 Q-20 36 -14 44 L-14 24 Q-14 18 -8 18 Q-2 18 -2 24 L-2 20 Q-2 14 4 14 Q10 14 10 20 L10 24 Q10 18 16 18 Q22 20 20 28 L20 100 Z",
+                                  YELLOW, 5), path("M8 30 L20 30 L20 100 L8 100 Z", YELLOW_SH, 0),
+                             path("M-18 100 L-18 56 Q-26 50 -24 40 Q-20 36 -14 44 L-14 24 Q-14 18 -8 18 Q-2 18 -2 24 L-2 20 Q-2 14 4 14 Q10 14 10 20 L10 24 Q10 18 16 18 Q22 20 20 28 L20 100 Z",
+                                  "none", 5), rect(-20, 82, 42, 20, "#6B4A35", 4, 5), "</g>"]
+    icon("gear_1001", glove(42, True) + glove(80, False))
+    # Cap: a red cap with a peak
+    icon("gear_1002", [path("M20 74 Q20 30 60 28 Q100 30 100 74 Z", RED, 5), path("M64 30 Q98 34 100 74 L74 74 Q80 46 64 30 Z", RED_SH, 0),
+                       path("M20 74 Q20 30 60 28 Q100 30 100 74 Z", "none", 5), path("M14 74 Q60 64 108 78 Q112 92 96 92 Q60 84 18 88 Q8 84 14 74 Z", "#A8302A", 5),
+                       circle(60, 28, 5, RED_SH, 4), path("M60 34 L60 72", "none", 3, RED_SH)])
+    # Boots: a pair of brown boots
+    boot = lambda x: [path(f"M{x} 20 L{x + 26} 20 L{x + 26} 72 L{x + 44} 80 Q{x + 50} 96 {x + 40} 98 L{x - 2} 98 Z", "#7A4B28", 5),
+                      rect(x - 4, 92, 52, 10, INK, 4, 0), rect(x - 2, 20, 30, 12, "#5A3419", 3, 4), line(x + 6, 44, x + 20, 44, GOLD_LT, 3),
+                      line(x + 6, 56, x + 20, 56, GOLD_LT, 3)]
+    icon("gear_1003", boot(16) + boot(58))
+
+
+# ---------------------------------------------------------------- currencies and items (120 x 120 icons)
+
+def coin_icon(cx=60, cy=60, r=42):
+    return [ellipse(cx, cy + 6, r, r, GOLD_SH, 5), ellipse(cx, cy, r, r, GOLD, 5), ellipse(cx, cy, r * 0.72, r * 0.72, "none", 4, GOLD_SH),
+            path(f"M{cx - r * 0.55} {cy - r * 0.4} A{r * 0.72} {r * 0.72} 0 0 1 {cx + r * 0.1} {cy - r * 0.7}", "none", 5, GOLD_LT),
+            rect(cx - r * 0.14, cy - r * 0.42, r * 0.28, r * 0.84, GOLD_SH, 3, 4)]
+
+
+def diamond_icon(c=BLUE, sh=BLUE_SH, lt="#A9D2F7"):
+    return [poly([(24, 46), (40, 22), (80, 22), (96, 46), (60, 102)], c, 5), poly([(60, 102), (96, 46), (76, 46)], sh, 0),
+            poly([(24, 46), (40, 22), (52, 46)], lt, 0), poly([(24, 46), (96, 46)], "none", 4), line(52, 46, 60, 102, INK, 3),
+            line(68, 46, 60, 102, INK, 3), line(40, 22, 52, 46, INK, 3), line(80, 22, 68, 46, INK, 3), line(24, 46, 96, 46, INK, 4),
+            poly([(24, 46), (40, 22), (80, 22), (96, 46), (60, 102)], "none", 5)]
+
+
+def hammer_icon(head=STEEL, head_sh=STEEL_SH, star=False):
+    b = ['<g transform="rotate(-35 60 60)">', rect(52, 40, 16, 70, WOOD, 6, 5), rect(60, 40, 8, 70, WOOD_SH, 3, 0),
+         rect(52, 40, 16, 70, "none", 6, 5), rect(22, 18, 76, 30, head, 8, 5), rect(22, 36, 76, 12, head_sh, 5, 0),
+         rect(22, 18, 76, 30, "none", 8, 5), line(30, 24, 56, 24, "#FFFFFF90", 4), "</g>"]
+    if star:
+        b += star_shape(92, 92, 18, YELLOW)
+    return b
+
+
+def star_shape(cx, cy, r, fill, sw=4):
+    import math
+    pts = []
+    for i in range(10):
+        a = -math.pi / 2 + i * math.pi / 5
+        rr = r if i % 2 == 0 else r * 0.45
+        pts.append((cx + rr * math.cos(a), cy + rr * math.sin(a)))
+    return [poly(pts, fill, sw)]
+
+
+def ticket_icon(color, sh, emblem):
+    """A paper ticket with a notched edge in the kind's colour and its emblem in the middle."""
+    b = [path("M12 34 L108 34 L108 52 Q98 60 108 68 L108 86 L12 86 L12 68 Q22 60 12 52 Z", color, 5),
+         rect(14, 70, 92, 14, sh, 0, 0), path("M12 34 L108 34 L108 52 Q98 60 108 68 L108 86 L12 86 L12 68 Q22 60 12 52 Z", "none", 5),
+         line(32, 38, 32, 82, "#FFFFFF90", 3), line(88, 38, 88, 82, "#FFFFFF90", 3)]
+    return b + emblem
+
+
+def scroll_icon(paper, ribbon):
+    return [rect(22, 20, 76, 78, paper, 6, 5), rect(16, 14, 88, 16, PAPER_SH, 8, 5), rect(16, 90, 88, 16, PAPER_SH, 8, 5),
+            line(34, 44, 86, 44, "#A2733E", 4), line(34, 58, 86, 58, "#A2733E", 4), line(34, 72, 70, 72, "#A2733E", 4),
+            circle(80, 82, 12, ribbon, 4), poly([(74, 92), (70, 110), (80, 102), (90, 110), (86, 92)], ribbon, 4)]
+
+
+def flag_icon(cloth, cloth_sh, crown=False):
+    b = [rect(24, 14, 8, 94, DARKWOOD, 3, 4), circle(28, 12, 6, GOLD, 4),
+         path("M32 20 L100 20 L86 42 L100 64 L32 64 Z", cloth, 5), path("M32 48 L90 48 L100 64 L32 64 Z", cloth_sh, 0),
+         path("M32 20 L100 20 L86 42 L100 64 L32 64 Z", "none", 5)]
+    if crown:
+        b += [poly([(46, 50), (48, 30), (56, 40), (62, 28), (68, 40), (76, 30), (78, 50)], GOLD, 3)]
+    else:
+        b += star_shape(60, 42, 12, "#FFFFFF", 3)
+    return b
+
+
+def items():
+    d = "items/"
+    I = {}
+    I["coin"] = coin_icon()
+    I["diamond"] = diamond_icon()
+    I["hammer"] = hammer_icon()
+    I["hammer_level"] = hammer_icon(GOLD, GOLD_SH, star=True)
+    # pet food: a bowl heaped with kibble
+    I["food"] = [path("M16 60 L104 60 Q100 100 60 102 Q20 100 16 60 Z", RED, 5), path("M60 60 L104 60 Q100 100 60 102 Z", RED_SH, 0),
+                 path("M16 60 L104 60 Q100 100 60 102 Q20 100 16 60 Z", "none", 5)] + \
+        [circle(x, y, 9, "#B5723A", 4) for x, y in ((32, 56), (50, 48), (70, 50), (88, 56), (42, 40), (62, 36), (80, 42))] + \
+        [rect(10, 56, 100, 10, RED_SH, 4, 5)]
+    # vehicle part: a cog with a bolt
+    import math
+    teeth = []
+    for i in range(16):
+        a = i * math.pi / 8
+        rr = 46 if i % 2 == 0 else 36
+        teeth.append((60 + rr * math.cos(a - 0.1), 60 + rr * math.sin(a - 0.1)))
+        teeth.append((60 + rr * math.cos(a + 0.1), 60 + rr * math.sin(a + 0.1)))
+    I["part"] = [poly(teeth, METAL, 5), circle(60, 60, 28, METAL_SH, 0), poly(teeth, "none", 5), circle(60, 60, 26, "none", 4),
+                 circle(60, 60, 12, STEEL, 4), path("M34 40 A30 30 0 0 1 60 30", "none", 5, METAL_LT)]
+    # vehicle gem: a green hexagonal stone
+    I["gem"] = [poly([(60, 12), (98, 34), (98, 80), (60, 104), (22, 80), (22, 34)], GREEN, 5),
+                poly([(60, 58), (98, 34), (98, 80), (60, 104)], GREEN_SH, 0), poly([(60, 12), (22, 34), (60, 58)], "#A6DE94", 0),
+                poly([(60, 12), (98, 34), (98, 80), (60, 104), (22, 80), (22, 34)], "none", 5), line(60, 58, 60, 104, INK, 3),
+                line(22, 34, 60, 58, INK, 3), line(98, 34, 60, 58, INK, 3)]
+    # the tickets: supply (a cross), arena (crossed blades), pet chest (a paw), change (two arrows), skip (fast forward)
+    I["supply_ticket"] = ticket_icon(GREEN, GREEN_SH, [rect(52, 42, 16, 36, "#FFFFFF", 3, 4), rect(42, 52, 36, 16, "#FFFFFF", 3, 4)])
+    I["arena_ticket"] = ticket_icon(RED, RED_SH, [line(44, 44, 76, 76, "#FFFFFF", 7), line(76, 44, 44, 76, "#FFFFFF", 7),
+                                                   line(44, 44, 76, 76, INK, 2), line(76, 44, 44, 76, INK, 2)])
+    I["pet_ticket"] = ticket_icon(ORANGE, ORANGE_SH, [ellipse(60, 66, 12, 10, "#FFFFFF", 3)] +
+                                  [circle(x, y, 5, "#FFFFFF", 3) for x, y in ((46, 54), (54, 46), (66, 46), (74, 54))])
+    I["change_ticket"] = ticket_icon(PURPLE, PURPLE_SH, [path("M44 52 Q60 38 76 52 L80 46 L80 60 L66 58", "none", 5, "#FFFFFF"),
+                                                         path("M76 68 Q60 82 44 68 L40 74 L40 60 L54 62", "none", 5, "#FFFFFF")])
+    I["skip_ticket"] = ticket_icon(BLUE, BLUE_SH, [poly([(40, 46), (58, 60), (40, 74)], "#FFFFFF", 3), poly([(60, 46), (78, 60), (60, 74)], "#FFFFFF", 3)])
+    # honor: a medal on a ribbon
+    I["honor"] = [poly([(38, 10), (56, 10), (66, 50), (48, 50)], RED, 4), poly([(82, 10), (64, 10), (54, 50), (72, 50)], BLUE, 4),
+                  circle(60, 74, 30, GOLD, 5), circle(60, 74, 20, "none", 4, GOLD_SH)] + star_shape(60, 74, 14, GOLD_LT, 3)
+    # talent chip: a square chip with pins
+    chip = [rect(28, 28, 64, 64, "#3E5A73", 8, 5), rect(40, 40, 40, 40, "#6FA8C9", 4, 4)]
+    for k in range(3):
+        o = 42 + k * 18
+        chip += [line(o, 14, o, 28, METAL_SH, 5), line(o, 92, o, 106, METAL_SH, 5), line(14, o, 28, o, METAL_SH, 5), line(92, o, 106, o, METAL_SH, 5)]
+    I["chip"] = chip + [line(48, 60, 72, 60, "#FFFFFF", 4), line(60, 48, 60, 72, "#FFFFFF", 4)]
+    # profit boost: an up arrow over a coin
+    I["boost"] = coin_icon(52, 68, 32) + [poly([(70, 10), (100, 40), (84, 40), (84, 70), (56, 70), (56, 40), (40, 40)], GREEN, 5)]
+    I["pass"] = scroll_icon(PAPER, BLUE)
+    I["pass_pro"] = scroll_icon(PAPER, PURPLE)
+    I["pass_elite"] = scroll_icon("#FFF2C4", GOLD)
+    # subscription: a calendar card with a crown
+    I["sub"] = [rect(16, 22, 88, 82, PAPER, 8, 5), rect(16, 22, 88, 24, RED, 8, 5), circle(38, 22, 5, STEEL, 3), circle(82, 22, 5, STEEL, 3),
+                poly([(38, 90), (34, 58), (48, 70), (60, 54), (72, 70), (86, 58), (82, 90)], GOLD, 4)]
+    I["flag1"] = flag_icon(RED, RED_SH)
+    I["flag2"] = flag_icon(PURPLE, PURPLE_SH, crown=True)
+    # blueprint: a rolled blue plan with white lines
+    I["map"] = [rect(14, 24, 92, 72, "#3C78C8", 6, 5), rect(14, 80, 92, 16, "#2C5A9A", 0, 0), rect(14, 24, 92, 72, "none", 6, 5),
+                rect(28, 36, 40, 30, "none", 2, 3, "#FFFFFF"), line(68, 50, 92, 50, "#FFFFFF", 3), line(80, 36, 80, 84, "#FFFFFF", 3),
+                line(28, 78, 60, 78, "#FFFFFF", 3), circle(48, 51, 6, "none", 3, "#FFFFFF"), rect(8, 18, 12, 84, "#E6F0FA", 5, 4)]
+    # material: a stack of three metal bars; prime material: a purple crystal in a gold setting
+    mat = []
+    for x, y in ((20, 70), (62, 70), (40, 40)):
+        mat += [poly([(x, y + 30), (x + 8, y), (x + 42, y), (x + 50, y + 30)], METAL, 5), poly([(x + 8, y), (x + 42, y), (x + 46, y + 12), (x + 4, y + 12)], METAL_LT, 0),
+                poly([(x, y + 30), (x + 8, y), (x + 42, y), (x + 50, y + 30)], "none", 5)]
+    I["material"] = mat
+    I["prime"] = [poly([(60, 8), (84, 36), (74, 92), (46, 92), (36, 36)], PURPLE, 5), poly([(60, 8), (84, 36), (74, 92), (60, 92)], PURPLE_SH, 0),
+                  poly([(60, 8), (84, 36), (74, 92), (46, 92), (36, 36)], "none", 5), line(60, 8, 60, 92, INK, 3),
+                  rect(30, 88, 60, 18, GOLD, 6, 5), circle(60, 97, 4, RED, 2)]
+    # the hammer's looks by its level (three levels a look): steel, copper, silver with a blue grip band, gold
+    for tier, (head, head_sh) in enumerate(((STEEL, STEEL_SH), ("#C47A4A", "#9A5A30"), (SILVER, SILVER_SH), (GOLD, GOLD_SH)), start=1):
+        I[f"hammer_tier_{tier}"] = hammer_icon(head, head_sh, star=tier == 4) + ([f'<g transform="rotate(-35 60 60)">', rect(52, 78, 16, 10, BLUE, 2, 4), "</g>"] if tier >= 3 else [])
+    for name, body in I.items():
+        svg(d + name + ".svg", 120, 120, [ellipse(60, 110, 40, 6, SHADOW, 0)] + body)
+
+
+# ---------------------------------------------------------------- pets, pet chests and vehicles
+
+def pets():
+    d = "pets/"
+    # Pip: an orange puppy with floppy ears
+    P = {}
+    P["pet_1"] = [ellipse(60, 110, 40, 6, SHADOW, 0), ellipse(60, 84, 34, 24, "#F0A050", 5), ellipse(60, 92, 20, 12, "#FBE3C4", 0),
+                  rect(34, 96, 12, 14, "#F0A050", 5, 4), rect(74, 96, 12, 14, "#F0A050", 5, 4), path("M92 76 Q110 62 104 50", "none", 7, "#C97A30"),
+                  circle(60, 48, 28, "#F0A050", 5), ellipse(60, 58, 14, 10, "#FBE3C4", 0), ellipse(32, 50, 10, 20, "#B5652A", 5),
+                  ellipse(88, 50, 10, 20, "#B5652A", 5), circle(50, 44, 4.5, INK, 0), circle(70, 44, 4.5, INK, 0), circle(48.5, 42.5, 1.6, "#FFFFFF", 0),
+                  circle(68.5, 42.5, 1.6, "#FFFFFF", 0), ellipse(60, 54, 6, 4.5, INK, 0), path("M54 62 Q60 68 66 62", "none", 3),
+                  ellipse(60, 68, 5, 4, PINK, 3)]
+    # Biscuit: a blue-grey cat with pointed ears and a curled tail
+    P["pet_2"] = [ellipse(60, 110, 40, 6, SHADOW, 0), path("M86 92 Q112 90 106 62 Q104 54 98 58", "none", 8, "#7F98AC"),
+                  ellipse(60, 86, 30, 22, "#9FB7C9", 5), ellipse(60, 92, 16, 12, "#E6EEF3", 0), rect(38, 96, 12, 14, "#9FB7C9", 5, 4),
+                  rect(70, 96, 12, 14, "#9FB7C9", 5, 4), poly([(34, 44), (36, 12), (56, 28)], "#9FB7C9", 5), poly([(86, 44), (84, 12), (64, 28)], "#9FB7C9", 5),
+                  poly([(40, 34), (40, 20), (50, 30)], PINK, 0), poly([(80, 34), (80, 20), (70, 30)], PINK, 0),
+                  ellipse(60, 48, 30, 26, "#9FB7C9", 5), path("M50 28 L54 36 M60 26 L60 36 M70 28 L66 36", "none", 3, "#7F98AC"),
+                  ellipse(48, 46, 5, 7, "#6DB85A", 3), ellipse(72, 46, 5, 7, "#6DB85A", 3), line(48, 41, 48, 51, INK, 2.5), line(72, 41, 72, 51, INK, 2.5),
+                  poly([(56, 56), (64, 56), (60, 61)], PINK_SH, 2), path("M52 64 Q56 66 60 62 Q64 66 68 64", "none", 3),
+                  line(40, 58, 20, 54, INK, 2), line(40, 62, 20, 64, INK, 2), line(80, 58, 100, 54, INK, 2), line(80, 62, 100, 64, INK, 2)]
+    # Ember: a little purple dragon with a flame-orange belly, wings and a spark at its tail
+    P["pet_3"] = [ellipse(60, 110, 40, 6, SHADOW, 0), path("M36 60 Q8 40 14 20 Q30 32 44 52 Z", "#C39BEA", 5),
+                  path("M84 60 Q112 40 106 20 Q90 32 76 52 Z", "#C39BEA", 5), path("M84 96 Q108 102 110 84", "none", 8, PURPLE_SH),
+                  poly([(104, 84), (118, 74), (112, 90)], ORANGE, 3), ellipse(60, 84, 30, 24, PURPLE, 5), ellipse(60, 90, 16, 14, "#F7B878", 4),
+                  rect(38, 98, 12, 12, PURPLE, 5, 4), rect(70, 98, 12, 12, PURPLE, 5, 4),
+                  poly([(44, 28), (40, 8), (54, 22)], "#F7B878", 4), poly([(76, 28), (80, 8), (66, 22)], "#F7B878", 4),
+                  ellipse(60, 46, 28, 24, PURPLE, 5), ellipse(60, 56, 16, 10, "#B98BE0", 0), circle(49, 42, 6, "#FFF29A", 3), circle(71, 42, 6, "#FFF29A", 3),
+                  ellipse(49, 42, 2, 4, INK, 0), ellipse(71, 42, 2, 4, INK, 0), circle(54, 56, 2, INK, 0), circle(66, 56, 2, INK, 0),
+                  path("M52 62 Q60 66 68 62", "none", 3)]
+    for name, body in P.items():
+        svg(d + name + ".svg", 120, 120, body)
+    # the pet chests: a wicker basket, a wooden crate, a steel vault, each with a paw
+    paw = lambda x, y, c: [ellipse(x, y + 6, 9, 7, c, 0)] + [circle(x + dx, y + dy, 3.5, c, 0) for dx, dy in ((-9, -4), (-3, -9), (4, -9), (10, -4))]
+    basket = [ellipse(60, 110, 44, 6, SHADOW, 0), path("M36 40 Q60 4 84 40", "none", 8, "#8A5527"),
+              path("M14 44 L106 44 L96 104 L24 104 Z", "#D39A5E", 5)]
+    for y in (58, 74, 90):
+        basket.append(line(18, y, 102, y, "#8A5527", 3))
+    for x in range(30, 100, 14):
+        basket.append(line(x, 46, x - 2 + (x - 60) * 0.1, 102, "#B7793F", 3))
+    basket += [rect(10, 38, 100, 12, "#B7793F", 6, 5)] + paw(60, 72, "#FFFFFFD0")
+    svg(d + "pet_chest_10001.svg", 120, 120, basket)
+    crate = [ellipse(60, 110, 44, 6, SHADOW, 0)] + block(12, 26, 96, 80, 20, WOOD_LT, WOOD, WOOD_SH, 6)
+    crate += [line(16, 50, 104, 102, WOOD_SH, 4), rect(12, 26, 96, 80, "none", 6), rect(44, 52, 32, 32, PAPER, 6, 4)] + paw(60, 68, ORANGE)
+    svg(d + "pet_chest_10002.svg", 120, 120, crate)
+    vault = [ellipse(60, 110, 44, 6, SHADOW, 0)] + block(12, 18, 96, 88, 16, METAL_LT, STEEL, STEEL_SH, 10)
+    vault += [circle(60, 64, 26, METAL, 5), circle(60, 64, 16, "none", 4, STEEL_SH)] + paw(60, 62, PURPLE) + \
+        [rect(96, 44, 8, 40, GOLD, 3, 3), rect(18, 96, 16, 10, INK, 3, 0), rect(86, 96, 16, 10, INK, 3, 0)]
+    svg(d + "pet_chest_10003.svg", 120, 120, vault)
+
+
+def vehicles():
+    d = "vehicles/"
+    wheel = lambda x, y, r: [circle(x, y, r, "#2A2C34", 5), circle(x, y, r * 0.45, METAL, 3)]
+    # Push Cart: a red hand cart with a handle and two wheels
+    b = [ellipse(60, 108, 48, 7, SHADOW, 0), line(84, 60, 110, 30, DARKWOOD, 7), line(104, 30, 116, 30, INK, 8)]
+    b += block(10, 44, 80, 44, 12, "#F07A66", RED, RED_SH, 6) + wheel(30, 94, 14) + wheel(72, 94, 14)
+    b += [rect(18, 30, 20, 16, CARD, 3, 4), rect(42, 26, 22, 20, CARD_LT, 3, 4)]
+    svg(d + "vehicle_1.svg", 120, 120, b)
+    # Scooter: a blue scooter with a seat, handlebar and a lamp
+    b = [ellipse(60, 108, 50, 7, SHADOW, 0)] + wheel(26, 92, 16) + wheel(94, 92, 16)
+    b += [path("M20 80 Q24 62 44 62 L72 62 L82 30 L90 30 L84 66 Q100 70 102 88 L20 88 Z", BLUE, 5),
+          path("M20 80 L102 80 L102 88 L20 88 Z", BLUE_SH, 0), path("M20 80 Q24 62 44 62 L72 62 L82 30 L90 30 L84 66 Q100 70 102 88 L20 88 Z", "none", 5),
+          rect(28, 52, 34, 12, "#2A2C34", 5, 4), line(76, 28, 96, 24, INK, 6), circle(92, 40, 6, YELLOW, 3)]
+    svg(d + "vehicle_2.svg", 120, 120, b)
+    # Delivery Van: a green van with a box back and a window
+    b = [ellipse(60, 108, 52, 7, SHADOW, 0)]
+    b += block(8, 26, 70, 64, 12, "#A6DE94", GREEN, GREEN_SH, 6)
+    b += [path("M78 46 L98 46 L112 66 L112 90 L78 90 Z", GREEN, 5), path("M82 50 L96 50 L106 66 L82 66 Z", "#BFE3F2", 4),
+          rect(20, 44, 46, 26, PAPER, 4, 4), rect(30, 52, 26, 10, RED, 2, 3), rect(104, 76, 10, 8, YELLOW, 2, 3)]
+    b += wheel(28, 92, 13) + wheel(92, 92, 13)
+    svg(d + "vehicle_3.svg", 120, 120, b)
+
+
+# ---------------------------------------------------------------- the goods the furniture makes (120 x 120)
+
+# the four kinds are drawn as they are named: burger, TV, gem, rocket; the second and third level's goods are the
+# bigger model of the same thing (Big and Mega Burger, Smart and Giant TV, Cut and Royal Gem, Space and Star
+# Rocket), and the rarity shows in one band of the rarity's colour (the plate, the TV's stand, the cushion, the
+# rocket's stripe)
+RARITY_BANDS = [("#B7BEC6", "#8F98A2"), ("#76C465", "#4F9A42"), ("#4FA3E6", "#3379B8"), ("#B07BE3", "#8552B8"), ("#F5A442", "#CC7A1C")]
+BUN, BUN_SH, BUN_LT = "#E9A94E", "#C47F2C", "#F6CB82"
+PATTY, PATTY_SH = "#7A3F22", "#5A2B16"
+CHEESE, LETTUCE, TOMATO = "#FFD23C", "#7BC65A", "#E0503C"
+SCREEN, SCREEN_LT = "#3D5A80", "#8FC3E8"
+GEM, GEM_SH, GEM_LT = "#E8506E", "#B02E4C", "#FF9DB2"
+HULL, HULL_SH = "#F1F3F5", "#C3CAD1"
+
+
+def tidy(d):
+    """A path's numbers at two decimals at most, as the other shapes write theirs."""
+    return re.sub(r"-?\d+\.\d{3,}", lambda m: f(float(m.group())), d)
+
+
+def burger_stack(x, y, w, layers, bun_h, s=1.0):
+    """A burger standing on y: a bottom bun, the layers bottom up, a domed sesame top bun of height bun_h."""
+    b = [rect(x + 2 * s, y - 14 * s, w - 4 * s, 14 * s, BUN, 7 * s, 4 * s), rect(x + 5 * s, y - 6 * s, w - 10 * s, 3 * s, BUN_SH, 1.5, 0)]
+    y -= 14 * s
+    for kind in layers:
+        if kind == "patty":
+            h = 10 * s
+            b += [rect(x - 1 * s, y - h, w + 2 * s, h, PATTY, 5 * s, 4 * s), line(x + 8 * s, y - h / 2, x + w - 8 * s, y - h / 2, PATTY_SH, 2 * s)]
+        elif kind == "cheese":
+            h = 5 * s
+            pts = [(x - 4 * s, y - h), (x + w + 4 * s, y - h), (x + w + 2 * s, y)]
+            for i in range(4, 0, -1):
+                cx = x + w * i / 5
+                pts += [(cx + 5 * s, y), (cx, y + 7 * s), (cx - 5 * s, y)]
+            pts.append((x - 2 * s, y))
+            b.append(poly(pts, CHEESE, 3.5 * s))
+        elif kind == "tomato":
+            h = 7 * s
+            b.append(rect(x + 2 * s, y - h, w - 4 * s, h, TOMATO, 3 * s, 3.5 * s))
+        else:  # lettuce
+            h = 7 * s
+            # a leaf edge waving below the patty line
+            wave = " ".join(f"Q{x + w - (i + 0.5) * w / 6} {y + 5 * s} {x + w - (i + 1) * w / 6} {y}" for i in range(6))
+            b.append(path(tidy(f"M{x - 5 * s} {y - h} L{x + w + 5 * s} {y - h} L{x + w} {y} {wave} Z"), LETTUCE, 3.5 * s))
+        y -= h
+    top = f"M{x} {y} Q{x - 2 * s} {y - bun_h} {x + w / 2} {y - bun_h} Q{x + w + 2 * s} {y - bun_h} {x + w} {y} Z"
+    b += [path(tidy(top), BUN, 4 * s), path(tidy(f"M{x + w * 0.18} {y - bun_h * 0.45} Q{x + w * 0.3} {y - bun_h * 0.85} {x + w * 0.5} {y - bun_h * 0.86}"), "none", 4 * s, BUN_LT)]
+    for dx, dy in ((0.3, 0.55), (0.5, 0.7), (0.68, 0.5), (0.42, 0.35), (0.8, 0.3), (0.2, 0.25)):
+        b.append(ellipse(x + w * dx, y - bun_h * dy, 3 * s, 1.8 * s, "#FFF6E0", 1.5 * s))
+    return b
+
+
+def burger(grade, band, band_sh):
+    # a plain burger, the Big one with two patties and cheese, the Mega with three, tomato and a pick through it
+    b = [ellipse(60, 100, 52, 12, band, 5), ellipse(60, 98, 42, 8, "none", 3, band_sh)]
+    if grade == 1:
+        return b + burger_stack(22, 98, 76, ["patty", "lettuce"], 30)
+    if grade == 2:
+        return b + burger_stack(18, 98, 84, ["patty", "cheese", "patty", "lettuce"], 28)
+    b += [line(60, 2, 60, 30, DARKWOOD, 4), poly([(60, 4), (80, 9), (60, 15)], RED, 3)]
+    return b + burger_stack(18, 98, 84, ["patty", "cheese", "patty", "tomato", "patty", "cheese", "lettuce"], 24, 0.85)
+
+
+def tv(grade, band, band_sh):
+    if grade == 1:
+        # a boxy TV on feet, two antennas, a speaker strip in the rarity's colour beside the knobs
+        b = [line(52, 28, 34, 6, INK, 4), line(68, 28, 86, 6, INK, 4), circle(34, 6, 4, RED, 3), circle(86, 6, 4, RED, 3),
+             rect(26, 96, 12, 10, DARKWOOD, 3, 3), rect(82, 96, 12, 10, DARKWOOD, 3, 3)]
+        b += block(12, 28, 96, 72, 10, WOOD_LT, WOOD, WOOD_SH, 10)
+        b += [rect(20, 40, 62, 50, SCREEN, 10, 4), path("M26 58 Q28 46 40 44", "none", 4, SCREEN_LT),
+              rect(86, 40, 16, 50, band, 4, 3), circle(94, 50, 5, STEEL, 3), circle(94, 64, 5, STEEL, 3)]
+        for y in (74, 80, 86):
+            b.append(line(89, y, 99, y, band_sh, 2))
+        return b
+    if grade == 2:
+        # a thin screen with its apps on a foot in the rarity's colour
+        b = [rect(52, 84, 16, 12, STEEL_SH, 2, 3), path("M24 106 Q26 92 60 92 Q94 92 96 106 Z", band, 4), line(36, 100, 84, 100, band_sh, 3),
+             rect(8, 20, 104, 68, "#2F3440", 8, 4), rect(15, 26, 90, 54, SCREEN, 4, 3)]
+        for i, colour in enumerate((RED, GREEN, YELLOW, PURPLE, ORANGE, BLUE_SH)):
+            x, y = 22 + (i % 3) * 28, 32 + (i // 3) * 22
+            b.append(rect(x, y, 20, 16, colour, 4, 2.5))
+        return b + [rect(52, 82, 16, 4, band, 1, 0)]
+    # the wide screen showing a sunny field over a sound bar in the rarity's colour, on two legs
+    b = [line(24, 92, 18, 106, INK, 5), line(96, 92, 102, 106, INK, 5),
+         rect(2, 12, 116, 76, "#2F3440", 8, 4), rect(8, 18, 104, 64, "#9CD3F2", 4, 3),
+         circle(88, 34, 9, YELLOW, 3), path("M10 70 Q36 50 62 66 Q84 54 110 64 L110 80 L10 80 Z", GREEN, 3),
+         path("M10 76 Q40 66 70 74 Q92 68 110 74 L110 80 L10 80 Z", GREEN_SH, 0), rect(8, 18, 104, 64, "none", 4, 3),
+         rect(14, 86, 92, 12, band, 5, 4)]
+    for x in range(24, 100, 8):
+        b.append(circle(x, 92, 1.8, band_sh, 0))
+    return b
+
+
+def cushion(band, band_sh):
+    return [path("M14 96 Q10 82 28 82 L92 82 Q110 82 106 96 Q110 108 92 106 L28 106 Q10 108 14 96 Z", band, 5),
+            path("M20 98 Q60 104 100 98", "none", 3, band_sh), circle(14, 100, 4, GOLD, 3), circle(106, 100, 4, GOLD, 3)]
+
+
+def cut_gem(cx, top, w, h, s=1.0):
+    """A brilliant-cut gem: a crown of height h * 0.3 over a pavilion coming to a point."""
+    l, r, mid = cx - w / 2, cx + w / 2, top + h * 0.3
+    tl, tr = cx - w * 0.3, cx + w * 0.3
+    return [poly([(tl, top), (tr, top), (r, mid), (cx, top + h), (l, mid)], GEM, 0),
+            poly([(tl, top), (tr, top), (r, mid), (l, mid)], GEM_LT, 0),
+            poly([(cx + w * 0.16, mid), (r, mid), (cx, top + h)], GEM_SH, 0),
+            line(l, mid, r, mid, INK, 3 * s), line(cx - w * 0.16, mid, cx, top + h, INK, 2.5 * s), line(cx + w * 0.16, mid, cx, top + h, INK, 2.5 * s),
+            line(tl, top, cx - w * 0.16, mid, INK, 2.5 * s), line(tr, top, cx + w * 0.16, mid, INK, 2.5 * s), line(cx, top, cx - w * 0.16, mid, INK, 2.5 * s),
+            line(cx, top, cx + w * 0.16, mid, INK, 2.5 * s),
+            poly([(tl, top), (tr, top), (r, mid), (cx, top + h), (l, mid)], "none", 4.5 * s)]
+
+
+def sparkle(x, y, r):
+    return [path(tidy(f"M{x} {y - r} Q{x} {y} {x + r} {y} Q{x} {y} {x} {y + r} Q{x} {y} {x - r} {y} Q{x} {y} {x} {y - r} Z"), "#FFFFFF", 2)]
+
+
+def gem(grade, band, band_sh):
+    # a rough crystal, then the cut gem, then the cut gem under a gold crown, each on a cushion in the rarity's colour
+    b = cushion(band, band_sh)
+    if grade == 1:
+        b += [poly([(40, 90), (36, 46), (54, 20), (70, 44), (68, 90)], GEM, 4.5), poly([(54, 20), (70, 44), (68, 90), (54, 90)], GEM_SH, 0),
+              poly([(40, 90), (36, 46), (54, 20), (50, 48), (50, 90)], GEM_LT, 0), poly([(40, 90), (36, 46), (54, 20), (70, 44), (68, 90)], "none", 4.5),
+              line(54, 20, 50, 48, INK, 2.5), line(50, 48, 50, 90, INK, 2.5), line(50, 48, 70, 44, INK, 2.5),
+              poly([(68, 92), (72, 60), (84, 50), (92, 62), (88, 92)], GEM, 4), poly([(84, 50), (92, 62), (88, 92), (80, 92), (80, 62)], GEM_SH, 0),
+              poly([(68, 92), (72, 60), (84, 50), (92, 62), (88, 92)], "none", 4), line(80, 62, 80, 92, INK, 2.5), line(72, 60, 80, 62, INK, 2.5), line(80, 62, 92, 62, INK, 2.5)]
+        return b + sparkle(30, 36, 8)
+    if grade == 2:
+        return b + cut_gem(60, 26, 80, 66) + sparkle(28, 24, 9) + sparkle(96, 40, 6)
+    b += cut_gem(60, 44, 72, 52, 0.9)
+    b += [poly([(34, 44), (30, 14), (46, 28), (60, 8), (74, 28), (90, 14), (86, 44)], GOLD, 4), rect(32, 36, 56, 10, GOLD_SH, 2, 3),
+          circle(60, 22, 4, BLUE, 2.5), circle(45, 34, 3, GREEN, 2), circle(75, 34, 3, GREEN, 2),
+          circle(30, 14, 3.5, GOLD_LT, 2.5), circle(60, 8, 3.5, GOLD_LT, 2.5), circle(90, 14, 3.5, GOLD_LT, 2.5)]
+    return b + sparkle(100, 60, 7)
+
+
+def rocket_body(cx, top, bottom, hw, band, band_sh, windows, fins=2, s=1.0):
+    """An upright rocket: a red nose over a white hull, fins at its foot, a stripe in the rarity's colour."""
+    nose = top + hw * 1.9
+    b = [poly([(cx - hw, bottom - 24 * s), (cx - hw - 16 * s, bottom + 4 * s), (cx - hw, bottom)], RED, 4 * s),
+         poly([(cx + hw, bottom - 24 * s), (cx + hw + 16 * s, bottom + 4 * s), (cx + hw, bottom)], RED_SH, 4 * s),
+         rect(cx - hw * 0.7, bottom - 2 * s, hw * 1.4, 8 * s, STEEL, 2, 3.5 * s),
+         path(tidy(f"M{cx - hw} {bottom} L{cx - hw} {nose} Q{cx - hw} {top + hw * 0.6} {cx} {top} Q{cx + hw} {top + hw * 0.6} {cx + hw} {nose} L{cx + hw} {bottom} Z"), HULL, 0),
+         rect(cx + hw * 0.35, nose, hw * 0.65, bottom - nose, HULL_SH, 0, 0),
+         path(tidy(f"M{cx - hw} {nose} Q{cx - hw} {top + hw * 0.6} {cx} {top} Q{cx + hw} {top + hw * 0.6} {cx + hw} {nose} Z"), RED, 4 * s),
+         rect(cx - hw, bottom - 22 * s, hw * 2, 10 * s, band, 0, 3.5 * s), line(cx - hw + 3, bottom - 14 * s, cx + hw - 3, bottom - 14 * s, band_sh, 2.5 * s),
+         path(tidy(f"M{cx - hw} {bottom} L{cx - hw} {nose} Q{cx - hw} {top + hw * 0.6} {cx} {top} Q{cx + hw} {top + hw * 0.6} {cx + hw} {nose} L{cx + hw} {bottom} Z"), "none", 4.5 * s)]
+    for wy in windows:
+        b += [circle(cx, wy, hw * 0.45, "#BFE3F2", 4 * s), path(tidy(f"M{cx - hw * 0.25} {wy} A{hw * 0.25} {hw * 0.25} 0 0 1 {cx} {wy - hw * 0.25}"), "none", 2.5 * s, "#FFFFFF")]
+    if fins == 3:
+        b.append(rect(cx - 3 * s, bottom - 10 * s, 6 * s, 16 * s, RED, 3 * s, 3.5 * s))
+    return b
+
+
+def flame(cx, y, w, h):
+    return [path(tidy(f"M{cx - w / 2} {y} Q{cx - w / 2} {y + h * 0.6} {cx} {y + h} Q{cx + w / 2} {y + h * 0.6} {cx + w / 2} {y} Z"), ORANGE, 3.5),
+            path(tidy(f"M{cx - w / 4} {y} Q{cx - w / 4} {y + h * 0.4} {cx} {y + h * 0.65} Q{cx + w / 4} {y + h * 0.4} {cx + w / 4} {y} Z"), YELLOW, 0)]
+
+
+def rocket(grade, band, band_sh):
+    # a toy rocket on its fins; the Space Rocket lifts off on a flame; the Star Rocket with boosters and a star
+    if grade == 1:
+        return rocket_body(60, 10, 90, 18, band, band_sh, [48])
+    if grade == 2:
+        return flame(60, 86, 24, 26) + rocket_body(60, 2, 82, 16, band, band_sh, [34, 54], 3)
+    b = flame(28, 88, 14, 20) + flame(92, 88, 14, 20) + flame(60, 88, 22, 28)
+    for x in (28, 92):
+        b += [path(tidy(f"M{x - 9} 90 L{x - 9} 52 Q{x} 34 {x + 9} 52 L{x + 9} 90 Z"), HULL_SH, 4), path(tidy(f"M{x - 9} 54 Q{x} 34 {x + 9} 54 Z"), band, 3.5)]
+    b += rocket_body(60, 2, 86, 18, band, band_sh, [30], 3)
+    return b + star_shape(60, 56, 11, YELLOW, 3)
+
+
+PRODUCTS = {1: burger, 2: tv, 3: gem, 4: rocket}
+
+
+def products():
+    """goods/p_<kind>_<grade>_<rarity>.svg for every product row (kind 1-4, grade 1-3, rarity 0-4)."""
+    made = []
+    for kind, draw in PRODUCTS.items():
+        for grade in (1, 2, 3):
+            for rarity in range(5 if grade == 1 else 3):
+                band, band_sh = RARITY_BANDS[rarity]
+                name = f"goods/p_{kind}_{grade}_{rarity}.svg"
+                svg(name, 120, 120, [ellipse(60, 110, 42, 6, SHADOW, 0)] + draw(grade, band, band_sh))
+                made.append(name)
+    return made
+
+
+# ---------------------------------------------------------------- the weapon kinds' icons (120 x 120)
+
+def gun(barrel_len, body_len, grip=True, stock=False, mag=None, scope=False, tube=False, colour=STEEL, colour_sh=STEEL_SH, wood=None):
+    """A side-on gun pointing right: a receiver, a barrel, a grip and, by kind, a stock, a magazine, a scope."""
+    x0 = 60 - (body_len + barrel_len) / 2
+    y = 50
+    b = []
+    if stock:
+        b += [poly([(x0 - 2, y + 2), (x0 + 18, y + 2), (x0 + 18, y + 22), (x0 - 6, y + 34), (x0 - 10, y + 30)], wood or colour_sh, 5)]
+    if mag:
+        b += [poly([(x0 + body_len * 0.55, y + 18), (x0 + body_len * 0.55 + 14, y + 18), (x0 + body_len * 0.55 + 18 + mag * 0.3, y + 18 + mag),
+                    (x0 + body_len * 0.55 + 4 + mag * 0.3, y + 18 + mag)], colour_sh, 5)]
+    if grip:
+        b += [poly([(x0 + 14, y + 16), (x0 + 30, y + 16), (x0 + 26, y + 44), (x0 + 10, y + 44)], wood or "#3C3F4A", 5)]
+    if tube:
+        b += [rect(x0, y - 6, body_len + barrel_len, 24, GREEN_SH, 10, 5), poly([(x0 + body_len + barrel_len - 4, y - 12), (x0 + body_len + barrel_len + 16, y + 6),
+                                                                              (x0 + body_len + barrel_len - 4, y + 24)], RED, 5)]
+    else:
+        b += [rect(x0 + body_len - 4, y + 2, barrel_len + 4, 10, colour_sh, 3, 4), rect(x0, y - 4, body_len, 22, colour, 5, 5),
+              rect(x0 + 4, y - 2, body_len - 8, 6, "#FFFFFF40", 2, 0)]
+    if scope:
+        b += [rect(x0 + body_len * 0.2, y - 18, body_len * 0.6, 12, INK, 5, 0), circle(x0 + body_len * 0.2 + 4, y - 12, 5, "#BFE3F2", 3)]
+    b.append(rect(x0 + 30, y + 14, 12, 10, "none", 5, 4))
+    # drawn small and scaled up a quarter about the icon's centre, so each kind fills its tile
+    return ['<g transform="translate(60 66) scale(1.25) translate(-60 -60)">'] + b + ["</g>"]
+
+
+def weapon_kinds():
+    d = "weapons/"
+    W = {
+        "pistol": gun(22, 44),
+        "smg": gun(26, 54, mag=30),
+        "ar": gun(34, 58, stock=True, mag=24, wood=WOOD),
+        "sg": gun(40, 48, stock=True, wood=DARKWOOD, colour=METAL, colour_sh=METAL_SH),
+        "sr": gun(44, 50, stock=True, scope=True, wood=WOOD),
+        "rpg": gun(20, 70, tube=True),
+        "mmg": gun(38, 56, stock=True, mag=14, colour="#4A5A3A", colour_sh="#36432A"),
+        "lg": gun(26, 52, colour=BLUE, colour_sh=BLUE_SH) + [path("M92 30 L82 46 L94 46 L84 64", "none", 5, YELLOW)],
+        # a grenade, a fire bottle, a bat
+        "grenade": [ellipse(60, 70, 30, 34, "#5D7A3D", 5), line(42, 58, 78, 58, "#465E2C", 4), line(42, 80, 78, 80, "#465E2C", 4),
+                    line(60, 38, 60, 102, "#465E2C", 4), rect(48, 26, 24, 14, STEEL, 3, 5), path("M72 30 Q92 26 90 50", "none", 5, METAL),
+                    circle(88, 22, 7, "none", 4, METAL_SH)],
+        "alcohol": [path("M48 50 L48 30 L72 30 L72 50 Q90 58 90 76 L90 102 L30 102 L30 76 Q30 58 48 50 Z", "#8FC7A8", 5),
+                    rect(32, 70, 56, 22, PAPER, 3, 4), rect(44, 18, 32, 14, "#F4E9D2", 4, 4),
+                    path("M60 18 Q50 2 62 -2 Q60 8 70 4 Q72 14 60 18 Z", ORANGE, 3)],
+        "melee": ['<g transform="rotate(40 60 60)">', path("M52 112 L52 56 Q48 20 60 10 Q72 20 68 56 L68 112 Z", WOOD, 5),
+                  rect(50, 90, 20, 22, DARKWOOD, 4, 5), line(60, 20, 60, 60, WOOD_LT, 4), "</g>"],
+        # the shop's bullets: a brass round and a clip of them (the ammunition)
+        "bullet": [rect(46, 40, 28, 64, GOLD, 4, 5), rect(60, 42, 12, 60, GOLD_SH, 0, 0), path("M46 40 Q46 12 60 8 Q74 12 74 40 Z", "#C47A4A", 5),
+                   rect(46, 40, 28, 64, "none", 4, 5), rect(42, 96, 36, 10, GOLD_SH, 3, 4)],
+        "ammo": [rect(16, 60, 88, 42, "#5D7A3D", 6, 5), rect(16, 60, 88, 12, "#7E9A5A", 6, 5)] +
+                [e for x in (30, 48, 66, 84) for e in (rect(x - 6, 30, 12, 32, GOLD, 3, 4), path(f"M{x - 6} 32 Q{x} 14 {x + 6} 32 Z", "#C47A4A", 4))],
+    }
+    for name, body in W.items():
+        svg(d + name + ".svg", 120, 120, [ellipse(60, 110, 40, 6, SHADOW, 0)] + body)
+
+
+# ---------------------------------------------------------------- the fight's supplies (120 x 120)
+
+def supplies():
+    d = "supplies/"
+    S = {}
+    # Bandage: a rolled bandage with a red cross tag
+    S[1] = ['<g transform="rotate(-20 60 60)">', rect(22, 40, 60, 44, PAPER, 20, 5), ellipse(82, 62, 14, 22, "#FFFFFF", 5), ellipse(82, 62, 6, 10, PAPER_SH, 3),
+            rect(22, 72, 60, 10, PAPER_SH, 0, 0), path("M22 62 L8 96 L30 96", "none", 5), rect(36, 48, 22, 22, "#FFFFFF", 3, 3),
+            rect(43, 51, 8, 16, RED, 1, 0), rect(39, 55, 16, 8, RED, 1, 0), "</g>"]
+    # Energy Bar: a wrapped bar with a lightning bolt
+    S[2] = ['<g transform="rotate(-25 60 60)">', rect(12, 44, 96, 34, ORANGE, 8, 5), rect(12, 64, 96, 14, ORANGE_SH, 0, 0), rect(12, 44, 96, 34, "none", 8, 5),
+            poly([(4, 44), (14, 52), (4, 60), (14, 68), (4, 78), (12, 78), (12, 44)], ORANGE_SH, 4), poly([(66, 40), (50, 62), (62, 62), (54, 82), (74, 56), (62, 56)], YELLOW, 4), "</g>"]
+    # Lucky Coin: a gold coin with a four-leaf clover
+    S[3] = coin_icon(60, 56, 42)[:-1] + [circle(x, y, 9, GREEN, 3) for x, y in ((52, 48), (68, 48), (52, 64), (68, 64))] + [line(60, 56, 66, 80, GREEN_SH, 4)]
+    # Toolbox: a red box with a handle and a wrench
+    S[4] = [rect(40, 22, 40, 20, "none", 6, 6), rect(14, 40, 92, 62, RED, 8, 5), rect(14, 78, 92, 24, RED_SH, 0, 0), rect(14, 40, 92, 62, "none", 8, 5),
+            rect(14, 40, 92, 18, "#F07A66", 8, 5), rect(50, 52, 20, 12, METAL, 3, 4)]
+    # Megaphone: a cone with a handle
+    S[5] = [poly([(20, 48), (40, 48), (98, 20), (98, 96), (40, 70), (20, 70)], YELLOW, 5), poly([(40, 62), (98, 80), (98, 96), (40, 70)], YELLOW_SH, 0),
+            poly([(20, 48), (40, 48), (98, 20), (98, 96), (40, 70), (20, 70)], "none", 5), ellipse(98, 58, 8, 38, "#FFF2B8", 5),
+            rect(44, 70, 14, 28, STEEL, 4, 5), rect(12, 46, 12, 26, STEEL_SH, 4, 5)]
+    # Lantern: a glowing lantern with a ring
+    S[6] = [circle(60, 64, 36, "#FFE27A50", 0), circle(60, 14, 8, "none", 5), rect(36, 22, 48, 12, STEEL, 4, 5), rect(40, 34, 40, 56, "#FFE27A", 8, 5),
+            path("M60 46 Q50 60 60 74 Q70 60 60 46 Z", ORANGE, 3), line(50, 34, 50, 90, STEEL_SH, 4), line(70, 34, 70, 90, STEEL_SH, 4),
+            rect(32, 88, 56, 14, STEEL, 4, 5)]
+    # Golden Wrench
+    S[7] = ['<g transform="rotate(45 60 60)">', rect(52, 40, 16, 70, GOLD, 6, 5), rect(60, 40, 8, 70, GOLD_SH, 3, 0), rect(52, 40, 16, 70, "none", 6, 5),
+            path("M40 14 Q40 44 60 46 Q80 44 80 14 L70 14 L70 28 L50 28 L50 14 Z", GOLD, 5), line(56, 60, 56, 96, GOLD_LT, 3), "</g>"]
+    # Crown
+    S[8] = [poly([(16, 90), (12, 34), (38, 58), (60, 24), (82, 58), (108, 34), (104, 90)], GOLD, 5), poly([(60, 24), (82, 58), (108, 34), (104, 90), (60, 90)], GOLD_SH, 0),
+            poly([(16, 90), (12, 34), (38, 58), (60, 24), (82, 58), (108, 34), (104, 90)], "none", 5), rect(14, 84, 92, 16, GOLD_SH, 4, 5),
+            circle(60, 68, 8, RED, 4), circle(34, 74, 6, BLUE, 3), circle(86, 74, 6, GREEN, 3)] + [circle(x, y, 5, GOLD_LT, 3) for x, y in ((12, 32), (60, 22), (108, 32))]
+    # Star Map: a night-blue chart with stars and a dotted route
+    S[9] = [rect(14, 22, 92, 76, "#2C3E62", 6, 5), rect(8, 16, 12, 88, PAPER, 5, 4), rect(100, 16, 12, 88, PAPER, 5, 4),
+            f'<path d="M30 84 Q50 50 70 64 T96 34" fill="none" stroke="#FFFFFF" stroke-width="3" stroke-dasharray="5 6"/>'] + \
+        star_shape(30, 84, 8, YELLOW, 3) + star_shape(70, 64, 7, "#FFFFFF", 3) + star_shape(92, 36, 10, YELLOW, 3) + [circle(44, 40, 3, "#FFFFFF", 0), circle(82, 86, 3, "#FFFFFF", 0)]
+    for k, body in S.items():
+        svg(d + f"supply_{k}.svg", 120, 120, [ellipse(60, 110, 40, 6, SHADOW, 0)] + body)
+
+
 # ---------------------------------------------------------------- the street of the fights
 
 # the street's pictures are drawn in light greys where white stands for the street's own colour: the scene tints
@@ -417,17 +1294,7 @@ def street():
     w, h = 160, 220
     svg(d + "tower.svg", w, h, [rect(4, 10, w - 8, h - 10, G_BASE, 6), rect(w * 0.62, 14, w * 0.38 - 8, h - 18, G_SHADE, 0, 0),
                                 rect(4, 10, w - 8, h - 10, "none", 6), rect(0, 2, w, 16, G_DEEP, 4)])
-    # a shop front 3.2 x 2.2: the wall with brick courses, a sign band and a plinth (door, window and awning are
-    # their own pictures over it)
-    w, h = 320, 220
-    body = [rect(4, 4, w - 8, h - 4, G_BASE, 8)]
-    for y in range(60, h - 20, 22):
-        body.append(line(8, y, w - 8, y, G_SHADE, 2))
-        for x in range(30 + (20 if (y // 22) % 2 else 0), w - 10, 40):
-            body.append(line(x, y, x, y + 22, G_SHADE, 2))
-    body += [rect(4, 4, w - 8, 40, G_SHADE, 8), rect(30, 12, w - 60, 24, "#FFFFFF", 4, 3), rect(4, h - 18, w - 8, 18, G_DEEP, 2, 0),
-             rect(4, 4, w - 8, h - 4, "none", 8)]
-    svg(d + "shop.svg", w, h, body)
+    # the shop fronts (3.2 x 2.2), one per street, are street_fronts(); the door, window and awning go over them
     svg(d + "door.svg", 60, 100, [rect(3, 3, 54, 97, DARKWOOD, 4), rect(10, 10, 40, 34, "#BFE3F2", 3, 3), rect(10, 52, 40, 40, DARKWOOD_SH, 3, 3),
                                   circle(46, 60, 3, GOLD, 2)])
     svg(d + "window.svg", 90, 60, [rect(3, 3, 84, 54, "#BFE3F2", 4), rect(5, 5, 80, 18, "#E6F6FC", 3, 0), line(45, 4, 45, 56, INK, 4),
@@ -453,6 +1320,62 @@ def street():
     # a cloud 1.6 x 0.5
     svg(d + "cloud.svg", 160, 50, [path("M16 44 Q2 44 6 32 Q10 20 28 24 Q34 6 60 10 Q76 0 96 10 Q120 4 128 22 Q154 20 154 36 Q154 46 140 46 Z", "#FFFFFF"),
                                    path("M20 40 L140 40 Q148 40 148 36", "none", 4, "#D6E6F2")])
+
+
+def street_fronts():
+    """One shop front per fight street (320 x 220, greys the street's colour tints): the door, window and awning are
+    laid over each at the same places, so only the wall, the sign and the trim tell the streets apart."""
+    d = "street/"
+    w, h = 320, 220
+
+    def wall(extra, sign_fill="#FFFFFF", top=None):
+        b = [rect(4, 4, w - 8, h - 4, G_BASE, 8)] + extra
+        b += top or [rect(4, 4, w - 8, 40, G_SHADE, 8), rect(30, 12, w - 60, 24, sign_fill, 4, 3)]
+        b += [rect(4, h - 18, w - 8, 18, G_DEEP, 2, 0), rect(4, 4, w - 8, h - 4, "none", 8)]
+        return b
+
+    # 1 the back alley: old brick in courses, a drainpipe, a bin by the wall
+    b = []
+    for y in range(60, h - 20, 22):
+        b.append(line(8, y, w - 8, y, G_SHADE, 2))
+        for x in range(30 + (20 if (y // 22) % 2 else 0), w - 10, 40):
+            b.append(line(x, y, x, y + 22, G_SHADE, 2))
+    b += [rect(w - 30, 44, 10, h - 62, G_DEEP, 3, 3), rect(w - 66, h - 60, 34, 42, G_DEEP, 4, 3), rect(w - 70, h - 64, 42, 8, G_SHADE, 3, 3)]
+    svg(d + "shop_1.svg", w, h, wall(b))
+    # 2 the market: timber boards, a striped sign, crates of fruit by the door
+    b = [line(x, 44, x, h - 18, G_SHADE, 3) for x in range(24, w - 8, 22)]
+    b += [rect(w - 72, h - 56, 40, 38, G_SHADE, 3, 3), line(w - 72, h - 40, w - 32, h - 40, G_DEEP, 2)] + \
+        [circle(w - 62 + k * 10, h - 62, 6, "#F08A32", 3) for k in range(3)]
+    top = [rect(4, 4, w - 8, 40, G_SHADE, 8)] + [rect(30 + i * 26, 12, 26, 24, "#FFFFFF" if i % 2 == 0 else G_SHADE, 0, 3) for i in range(10)]
+    svg(d + "shop_2.svg", w, h, wall(b, top=top))
+    # 3 the docks: a warehouse of corrugated sheet, a hazard stripe, rivets
+    b = [rect(x, 44, 8, h - 62, G_SHADE, 0, 0) for x in range(12, w - 12, 16)]
+    b += [rect(8, h - 34, w - 16, 14, G_DEEP, 0, 0)] + [line(12 + k * 24, h - 34, 24 + k * 24, h - 20, "#FFFFFF", 5) for k in range(12)]
+    b += [circle(x, 50, 3, G_DEEP, 0) for x in range(20, w - 10, 30)]
+    svg(d + "shop_3.svg", w, h, wall(b))
+    # 4 the square: a stone front in big blocks, pillars at the corners, a pediment over the sign
+    b = []
+    for y in range(48, h - 20, 34):
+        b.append(line(8, y, w - 8, y, G_SHADE, 3))
+        for x in range(40 + (30 if (y // 34) % 2 else 0), w - 10, 60):
+            b.append(line(x, y, x, y + 34, G_SHADE, 3))
+    b += [rect(8, 44, 22, h - 62, G_SHADE, 3, 3), rect(w - 30, 44, 22, h - 62, G_SHADE, 3, 3)]
+    top = [poly([(4, 44), (w / 2, 2), (w - 4, 44)], G_SHADE), rect(90, 18, w - 180, 20, "#FFFFFF", 4, 3)]
+    svg(d + "shop_4.svg", w, h, wall(b, top=top))
+    # 5 the diner: small tiles below a plaster band, a round clock over the door
+    b = [rect(8, 120, w - 16, h - 138, G_SHADE, 0, 0)]
+    for y in range(120, h - 18, 16):
+        b.append(line(8, y, w - 8, y, G_DEEP, 2))
+    for x in range(8, w - 8, 16):
+        b.append(line(x, 120, x, h - 18, G_DEEP, 2))
+    b += [line(8, 118, w - 8, 118, INK, 4), circle(w / 2, 70, 16, "#FFFFFF", 4), line(w / 2, 70, w / 2, 60, INK, 3), line(w / 2, 70, w / 2 + 8, 74, INK, 3)]
+    top = [rect(4, 4, w - 8, 40, G_DEEP, 20), rect(40, 12, w - 80, 24, "#FFFFFF", 12, 3)]
+    svg(d + "shop_5.svg", w, h, wall(b, top=top))
+    # 6 the high street: a tall town house in clapboard, a cornice, a balcony rail over the window
+    b = [line(8, y, w - 8, y, G_SHADE, 3) for y in range(56, h - 20, 14)]
+    b += [rect(w - 130, 96, 120, 8, G_DEEP, 2, 3)] + [line(x, 104, x, 116, G_DEEP, 3) for x in range(w - 124, w - 10, 12)]
+    top = [rect(0, 0, w, 14, G_DEEP, 4), rect(4, 14, w - 8, 30, G_SHADE, 0, 0), rect(50, 18, w - 100, 22, "#FFFFFF", 4, 3)]
+    svg(d + "shop_6.svg", w, h, wall(b, top=top))
 
 
 # ---------------------------------------------------------------- the level map
@@ -514,7 +1437,17 @@ def main():
     furniture()
     boxes()
     characters()
+    heads()
+    zombies()
+    gear()
+    items()
+    pets()
+    vehicles()
+    products()
+    weapon_kinds()
+    supplies()
     street()
+    street_fronts()
     level_map()
     print(f"wrote {len(written)} drawings under {os.path.relpath(ROOT)}", file=sys.stderr)
 

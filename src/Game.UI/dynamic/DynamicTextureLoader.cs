@@ -139,6 +139,7 @@ public static class DynamicTextureLoader
                 originWidth = s.W,
                 originHeight = s.H,
                 texture = texture,
+                cut = doc.Cut,
             };
             var sprite = info.CreateSprite(texture);
             if (sprite is not null && s.Mesh is { } mesh)
@@ -172,6 +173,9 @@ public static class DynamicTextureLoader
         public static readonly JsonSerializerOptions Options = new() { PropertyNameCaseInsensitive = true };
 
         public string Name { get; set; } = "";
+
+        /// <summary>Each sprite drawn from a copy of its own area (see <see cref="SpriteInfo.cut"/>).</summary>
+        public bool Cut { get; set; }
 
         public List<SheetSprite> Sprites { get; set; } = new();
     }

@@ -24,12 +24,19 @@ public sealed class SpriteInfo
     public bool isDirty;
     public Texture? texture;
 
+    /// <summary>
+    /// Whether the sprite is drawn from a texture of its own holding a copy of its area of the sheet (a picture small
+    /// enough shares the renderer's atlas pages with the shapes and other small pictures, instead of binding the sheet).
+    /// </summary>
+    public bool cut;
+
     /// <summary>The sprite cut from <paramref name="texture"/>, made again when asked or when the record is dirty.</summary>
     public Sprite? CreateSprite(Texture? texture, bool forceReload = false)
     {
         if (texture is null)
             return null;
-        if (sprite is not null && ReferenceEquals(sprite.Texture, texture) && !forceReload && !isDirty)
+        var made = sprite is not null && (ReferenceEquals(sprite.Texture, texture) || cut && ReferenceEquals(this.texture, texture));
+        if (made && !forceReload && !isDirty)
             return sprite;
         isDirty = false;
         float x = rect.X, y = rect.Y, w = rect.Width, h = rect.Height;
@@ -45,9 +52,25 @@ public sealed class SpriteInfo
         var right = MathF.Min(x + w, texture.Width);
         var top = MathF.Min(y + h, texture.Height);
         // sheet areas count rows from the bottom; engine sprites count them from the top
-        sprite = new Sprite(texture, new Rect(left, texture.Height - top, right - left, top - bottom), pivot, pixelsPerUnit, border,
-            string.IsNullOrEmpty(name) ? texture.Name : name);
+        var area = new Rect(left, texture.Height - top, right - left, top - bottom);
+        var spriteName = string.IsNullOrEmpty(name) ? texture.Name : name;
+        if (cut && texture is Texture2D sheet && Copy(sheet, area, spriteName) is { } own)
+            sprite = new Sprite(own, new Rect(0, 0, own.Width, own.Height), pivot, pixelsPerUnit, border, spriteName);
+        else
+            sprite = new Sprite(texture, area, pivot, pixelsPerUnit, border, spriteName);
         return sprite;
+    }
+
+    // the pixels of an area (top-left origin) as a texture of their own; null for an empty area
+    private static Texture2D? Copy(Texture2D sheet, Rect area, string name)
+    {
+        int x = (int)area.X, y = (int)area.Y, w = (int)area.Width, h = (int)area.Height;
+        if (w <= 0 || h <= 0 || x < 0 || y < 0 || x + w > sheet.Width || y + h > sheet.Height)
+            return null;
+        var pixels = new byte[w * h * 4];
+        for (var row = 0; row < h; row++)
+            Buffer.BlockCopy(sheet.Pixels, ((y + row) * sheet.Width + x) * 4, pixels, row * w * 4, w * 4);
+        return new Texture2D(w, h, pixels, name);
     }
 }
 

@@ -192,4 +192,128 @@ public class DrawnArtTests
         for (var level = 1; level <= 6; level++)
             Assert.Equal(4, Enumerable.Range(1, 4).Select(i => rows[$"shop_l{level}_stand_{i}"]).Distinct(StringComparer.Ordinal).Count());
     }
+
+    // ---- the fighters, the gear and the goods: each drawn, each its own picture
+
+    private static List<Dictionary<string, string>> TableRows(string table)
+    {
+        var lines = File.ReadLines(Path.Combine(ShippedContent.RepoRoot, "content", "tables", table + ".tsv")).ToList();
+        var names = lines[0].Split('\t').Select(h => h.Split(':')[0]).ToArray();
+        return lines.Skip(1).Select(l => l.Split('\t')).Where(c => c.Length > 1 && c[0].Length > 0)
+            .Select(c => names.Select((n, i) => (n, v: i < c.Length ? c[i] : "")).ToDictionary(p => p.n, p => p.v, StringComparer.Ordinal)).ToList();
+    }
+
+    private static readonly Lazy<Dictionary<string, string>> english = new(() =>
+        TableRows("Language").GroupBy(r => r["key"], StringComparer.Ordinal).ToDictionary(g => g.Key, g => g.First().Values.ElementAt(1), StringComparer.Ordinal));
+
+    private static string English(string id) => english.Value.GetValueOrDefault(id, id);
+
+    // the head a rig's skin puts on (the skin's own head, else the rig's head slot)
+    private static string HeadOf(string rig, string skin)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(ShippedContent.RepoRoot, "content", "rigs", rig + ".json")));
+        if (doc.RootElement.GetProperty("skins").TryGetProperty(skin, out var s) && s.TryGetProperty("head", out var head))
+            return head.GetString()!;
+        return doc.RootElement.GetProperty("slots").EnumerateArray().First(e => e.GetProperty("name").GetString() == "head").GetProperty("sprite").GetString()!;
+    }
+
+    private static Dictionary<string, string> ArtFiles(string sheet) =>
+        File.ReadLines(Path.Combine(ArtRoot, "atlases.tsv")).Skip(1).Select(l => l.Split('\t')).Where(p => p.Length >= 3 && p[0] == sheet)
+            .ToDictionary(p => p[1], p => p[2], StringComparer.Ordinal);
+
+    [Fact]
+    public void EachFighterWearsTheFaceOfItsName()
+    {
+        // the street fights: a name always wears one face, two names never share one, and no enemy is the shop's thief
+        var rigOf = IdleGarrow.Battle.BattleStageTemplates.Enemies.ToDictionary(e => e.Name, e => e.Rig, StringComparer.Ordinal);
+        var faces = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var row in TableRows("BattleLevel"))
+        {
+            var name = English(row["enemyName"]);
+            var head = HeadOf(rigOf[row["enemyPrefab"]], row["skinName"]);
+            Assert.True(faces.TryAdd(name, head) || faces[name] == head, $"{name} (stage {row["key"]}) wears {head} and {faces[name]}");
+            Assert.NotEqual("head_thief", head);
+        }
+        Assert.True(faces.Count >= 5, "the street's five enemy kinds");
+        Assert.Equal(faces.Count, faces.Values.Distinct(StringComparer.Ordinal).Count());
+
+        // the treasure guards and the heroes the actor table names (the arena's sparring fighters, Garrow, Rook):
+        // each actor's face differs from every other fighter's, on the stage and on its icon
+        var guardFaces = TableRows("BattleEnemy").Select(r => HeadOf(r["prefabName"] == "TreasureGuardBig" ? "ThiefBoss" : "Thief", r["skinName"])).ToList();
+        var heroes = TableRows("Actor").Where(r => r["prefabName"] == "Hero").ToList();
+        var heroFaces = heroes.Select(r => HeadOf("Hero", r["skinName"])).ToList();
+        var all = faces.Values.Concat(guardFaces).Concat(heroFaces).ToList();
+        Assert.Equal(all.Count, all.Distinct(StringComparer.Ordinal).Count());
+        Assert.Equal(heroes.Count, heroes.Select(r => r["actorIcon"]).Distinct(StringComparer.Ordinal).Count());
+        var common = ArtFiles("common");
+        foreach (var row in heroes)
+            Assert.EndsWith(".svg", common[row["actorIcon"]], StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("BattleEquipment", "icon", "gear")]
+    [InlineData("BattleSupplyEquipment", "icon", "gear")]
+    [InlineData("IdleEquipment", "equipmentIcon", "equipment")]
+    [InlineData("IdleEquipment", "equipmentPrefab", "scene")]
+    [InlineData("Pet", "petIcon", "pet")]
+    [InlineData("PetChest", "chestIcon", "pet")]
+    [InlineData("Vehicle", "vehicleIcon", "BattleVehicleIconAtlas")]
+    [InlineData("Item", "icon", null)]
+    public void EachThingOfATableIsItsOwnDrawing(string table, string column, string? sheet)
+    {
+        // every picture the table names is drawn (no emoji left), and two pictures are two drawings
+        var atlas = File.ReadLines(Path.Combine(ShippedContent.RepoRoot, "content", "tables", "ImageAtlas.tsv")).Skip(1).Select(l => l.Split('\t'))
+            .Where(p => p.Length >= 2).ToDictionary(p => p[0], p => p[1], StringComparer.Ordinal);
+        var sprites = TableRows(table).Select(r => r[column]).Where(v => v.Length > 0).Distinct(StringComparer.Ordinal).ToList();
+        Assert.NotEmpty(sprites);
+        var files = sprites.Select(s => (s, file: ArtFiles(sheet ?? atlas[s])[s])).ToList();
+        foreach (var (s, file) in files)
+            Assert.True(file.EndsWith(".svg", StringComparison.Ordinal), $"{table}.{column} {s} is still {file}");
+        var shared = files.GroupBy(f => f.file, StringComparer.Ordinal).FirstOrDefault(g => g.Count() > 1);
+        Assert.True(shared is null, $"{table}.{column}: {string.Join(", ", shared?.Select(f => f.s) ?? [])} share {shared?.Key}");
+    }
+
+    [Fact]
+    public void EveryWeaponAFighterHoldsIsDrawnInAFist()
+    {
+        var characters = SheetAreas("characters");
+        var held = TableRows("BattleEquipment").Where(r => r["equipmentPrefab"].StartsWith("weapon_", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(held);
+        foreach (var row in held)
+        {
+            var name = IdleGarrow.Battle.WeaponPictures.DrawnName(new IdleGarrow.Tables.BattleEquipmentTemplate { key = row["key"] });
+            Assert.True(characters.TryGetValue(name, out var area), $"{English(row["name"])} ({row["key"]}) has no {name} on the characters sheet");
+            // the grip is the picture's centre, where the rig's hand is: a fist at least the hand's size sits there
+            Assert.True(area.W >= characters["hand"].W && area.H > area.W, name + " is smaller than the hand it replaces");
+        }
+    }
+
+    [Theory]
+    [InlineData("equipment", true)]
+    [InlineData("gear", true)]
+    [InlineData("pet", true)]
+    [InlineData("common", false)]
+    [InlineData("shop_l1", false)]
+    public void TheIconSheetsOfManyDrawingsAreCutAtLoad(string sheet, bool cut)
+    {
+        // the goods, gear and pets were a handful of emoji that shared the renderer's atlas pages whole; drawn, each
+        // is its own picture and the sheet outgrows a page, so its pictures are cut out one by one when it loads
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(SheetFolder, sheet + ".json")));
+        Assert.Equal(cut, doc.RootElement.TryGetProperty("cut", out var c) && c.GetBoolean());
+    }
+
+    [Fact]
+    public void EachFightStreetHasShopFrontsOfItsOwn()
+    {
+        // the street's colour tints every street's pictures; its shop fronts are drawn for it (brick, market boards,
+        // warehouse sheet, stone, diner tiles, clapboard), so two streets never show the same front
+        var files = ArtFiles("street");
+        var fronts = Enumerable.Range(1, 6).Select(i =>
+        {
+            var text = File.ReadAllText(Path.Combine(ShippedContent.RepoRoot, "content", "scenes", $"street_{i}.json"));
+            var named = System.Text.RegularExpressions.Regex.Matches(text, "\"sprite:(street_shop[^\"]*)\"").Select(m => m.Groups[1].Value).Distinct().ToList();
+            return Assert.Single(named);
+        }).ToList();
+        Assert.Equal(6, fronts.Select(f => files[f]).Distinct(StringComparer.Ordinal).Count());
+    }
 }

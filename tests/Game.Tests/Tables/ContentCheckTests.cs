@@ -264,7 +264,7 @@ public class ContentCheckTests
 
     private static readonly Dictionary<string, Func<string, string>> brokenArt = new()
     {
-        ["a sprite the atlases do not pack"] = art => art.Replace("common\tcarfood\thamburger.png\n", "", StringComparison.Ordinal),
+        ["a sprite the atlases do not pack"] = art => art.Replace("common\tcarfood\tsvg/items/part.svg\n", "", StringComparison.Ordinal),
         ["a sprite packed on another sheet"] = art => art.Replace("common\tcarstar\t", "gear\tcarstar\t", StringComparison.Ordinal),
     };
 

@@ -15,12 +15,23 @@ namespace Garrow.ContentBuilder;
 /// and every SVG under content/art/svg that no row names, fail the build. A sheet holding drawn art is packed in
 /// shelves (tallest first) instead of equal cells, so one wide wall does not widen every cell.
 /// </para>
+/// <para>
+/// The sheets in <see cref="CutSheets"/> are marked "cut" in their JSON: the game copies each of their pictures into
+/// a texture of its own when it loads them, so a lone icon (a product on the task bar, a gear slot, a pet) joins the
+/// renderer's shared atlas pages and batches with the shapes around it instead of binding a whole sheet.
+/// </para>
 /// </summary>
 internal sealed class PackAtlasesStep : IBuildStep
 {
     private static readonly JsonSerializerOptions indented = new() { WriteIndented = true };
 
     private const int Padding = 1;
+
+    /// <summary>
+    /// The icon sheets of many small drawings shown one or a few at a time (the goods, the gear, the pets): each was a
+    /// handful of emoji small enough to share the renderer's atlas pages whole, and is cut so its pictures still do.
+    /// </summary>
+    public static readonly IReadOnlySet<string> CutSheets = new HashSet<string>(StringComparer.Ordinal) { "equipment", "gear", "pet" };
 
     public string Name => "icon sheets";
 
@@ -90,6 +101,7 @@ internal sealed class PackAtlasesStep : IBuildStep
             var doc = new
             {
                 name = sheetName,
+                cut = CutSheets.Contains(sheetName),
                 sprites = sprites.Select(s => new
                 {
                     name = s.Sprite, x = areas[s.File].X, y = areas[s.File].Y, w = areas[s.File].W, h = areas[s.File].H,

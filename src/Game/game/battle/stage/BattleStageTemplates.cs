@@ -7,6 +7,7 @@ using Garrow.Engine.Tweening;
 using IdleGarrow.Shop;
 using IdleGarrow.State;
 using IdleGarrow.Tables;
+using IdleGarrow.UI;
 using Keelwork;
 
 namespace IdleGarrow.Battle;
@@ -93,13 +94,13 @@ public static class BattleStageTemplates
         {
             var path = BattlePetController.TemplateFolder + name;
             if (!Templates.Exists(path))
-                Templates.Register(path, root => BuildPet(root, color));
+                Templates.Register(path, root => BuildPet(root, name, color));
         }
         foreach (var (name, color) in Vehicles)
         {
             var path = BattleVehiclesController.TemplateFolder + name;
             if (!Templates.Exists(path))
-                Templates.Register(path, root => BuildVehicle(root, color));
+                Templates.Register(path, root => BuildVehicle(root, name, color));
         }
         if (!Templates.Exists(GravePath))
             Templates.Register(GravePath, BuildGrave);
@@ -213,25 +214,29 @@ public static class BattleStageTemplates
             guard.animator = model.AddComponent<Animator>();
         }
         guard.hitPoint = Child(root, "HitPoint", new Vector3(0f, 0.5f, 0f)).Transform;
-        // the chest the guard carries
+        // the chest the guard carries: the box rig's drawn wooden chest, else a plain block
         var chest = Child(root, "Chest", new Vector3(0.35f, 0.25f, -0.05f));
         if (WithRigs)
         {
             var r = chest.AddComponent<SpriteRenderer>();
-            r.Sprite = ShapeTextures.RoundedRect(6);
+            var drawn = CharacterArt.BuiltSheet?.Invoke(big ? "chest_body_3" : "chest_body_1");
+            r.Sprite = drawn ?? ShapeTextures.RoundedRect(6);
             r.DrawMode = SpriteDrawMode.Sliced;
             r.Size = new Vector2(0.45f, 0.35f);
-            r.Color = new Color(0.85f, 0.6f, 0.15f, 1f);
+            r.Color = drawn is null ? new Color(0.85f, 0.6f, 0.15f, 1f) : Color.White;
             r.SortingOrder = FighterSortingOrder;
         }
     }
 
-    // a small round animal: body, head, two ears and an eye, facing the enemy
-    private static void BuildPet(GameObject root, Color fur)
+    // the pet's drawn picture ("pet_N" of the pet sheet, as its panels show it); without the sheet a small round
+    // animal: body, head, two ears and an eye, facing the enemy
+    private static void BuildPet(GameObject root, string name, Color fur)
     {
         var pet = root.AddComponent<BattlePetController>();
         pet.attackPoint = Child(root, "attackPoint", new Vector3(0.3f, 0.3f, 0f)).Transform;
         if (!WithRigs)
+            return;
+        if (Picture(root, "Picture", "pet", "pet_" + name[^1], new Vector3(0.05f, 0.32f, 0f), new Vector2(0.66f, 0.66f), 0))
             return;
         Shape(root, "Body", new Vector3(0f, 0.22f, 0f), ShapeTextures.Circle(32), new Vector2(0.5f, 0.4f), fur, 0);
         Shape(root, "Head", new Vector3(0.22f, 0.42f, -0.01f), ShapeTextures.Circle(32), new Vector2(0.32f, 0.3f), fur, 1);
@@ -240,15 +245,32 @@ public static class BattleStageTemplates
         Shape(root, "Eye", new Vector3(0.3f, 0.45f, -0.02f), ShapeTextures.Circle(16), new Vector2(0.06f, 0.06f), new Color(0.1f, 0.1f, 0.12f, 1f), 2);
     }
 
-    // a low cart under the hero: body and two wheels
-    private static void BuildVehicle(GameObject root, Color paint)
+    // the vehicle's drawn picture ("vehicle_N", as its panels show it) parked behind the hero; without the sheet a
+    // low cart under the hero: body and two wheels
+    private static void BuildVehicle(GameObject root, string name, Color paint)
     {
         root.AddComponent<BattleVehiclesController>();
         if (!WithRigs)
             return;
+        if (Picture(root, "Picture", "BattleVehicleIconAtlas", "vehicle_" + name[^1], new Vector3(-0.3f, 0.42f, 0.05f), new Vector2(0.95f, 0.95f), -3))
+            return;
         Shape(root, "Body", new Vector3(0f, 0.2f, 0.05f), ShapeTextures.RoundedRect(8), new Vector2(1.1f, 0.28f), paint, -3);
         Shape(root, "WheelBack", new Vector3(-0.35f, 0.06f, 0.04f), ShapeTextures.Circle(32), new Vector2(0.22f, 0.22f), new Color(0.15f, 0.15f, 0.17f, 1f), -2);
         Shape(root, "WheelFront", new Vector3(0.35f, 0.06f, 0.04f), ShapeTextures.Circle(32), new Vector2(0.22f, 0.22f), new Color(0.15f, 0.15f, 0.17f, 1f), -2);
+    }
+
+    // a picture of an icon sheet as a child; false when the sheet or the picture is missing
+    private static bool Picture(GameObject root, string name, string sheet, string sprite, Vector3 at, Vector2 size, int order)
+    {
+        if (UiUtils.GetAtlasSprite(UiUtils.GetDynPath(sheet), sprite) is not { } picture)
+            return false;
+        var go = Child(root, name, at);
+        var r = go.AddComponent<SpriteRenderer>();
+        r.Sprite = picture;
+        r.DrawMode = SpriteDrawMode.Sliced;
+        r.Size = size;
+        r.SortingOrder = FighterSortingOrder + order;
+        return true;
     }
 
     private static void Shape(GameObject root, string name, Vector3 at, Sprite sprite, Vector2 size, Color color, int order)
@@ -397,11 +419,15 @@ public sealed class StageGearPictures : IdleGarrow.UI.IGearPictures
 }
 
 /// <summary>
-/// The pictures of the fighters' weapons, drawn at first use: a blade for melee weapons and a barrel for guns (the
-/// weapons have no painted pictures in this build).
+/// The pictures of the fighters' weapons: the drawn "weapon_" + key picture of the characters sheet (the weapon in
+/// a fist, its grip at the picture's centre), else one drawn here at first use: a blade for melee weapons and a
+/// barrel for guns (a build without the drawn sheet, the headless tests).
 /// </summary>
 public static class WeaponPictures
 {
+    /// <summary>The characters sheet's picture name of a battle weapon.</summary>
+    public static string DrawnName(BattleEquipmentTemplate weapon) => "weapon_" + weapon.key;
+
     private static readonly HostValue<Sprite?> bladeValue = new();
     private static Sprite? blade { get => bladeValue.Value; set => bladeValue.Value = value; }
     private static readonly HostValue<Sprite?> barrelValue = new();
@@ -409,7 +435,9 @@ public static class WeaponPictures
     private static readonly HostValue<Sprite?> emptyHandValue = new();
     private static Sprite? emptyHand { get => emptyHandValue.Value; set => emptyHandValue.Value = value; }
 
-    public static Sprite For(BattleEquipmentTemplate weapon) => weapon.slot == (int)App.NormalGearType.Gun
+    public static Sprite For(BattleEquipmentTemplate weapon) => CharacterArt.BuiltSheet?.Invoke(DrawnName(weapon)) ?? Made(weapon);
+
+    private static Sprite Made(BattleEquipmentTemplate weapon) => weapon.slot == (int)App.NormalGearType.Gun
         ? barrel ??= Make(38, 14, new Color32(55, 58, 66, 255), "weapon_gun")
         : blade ??= Make(10, 44, new Color32(205, 210, 220, 255), "weapon_blade");
 

@@ -147,10 +147,30 @@ public sealed class StoreScriptEntry : IGameEntry
         scene.AddWaitStep("the coins fly", TimeSpan.FromSeconds(1));
         Shot("11-coin-paid");
 
+        // the other resources: every counter names its item, and a tap on one names where it comes from
+        Tap("the resource bar's \u2026", static () => Center(Open<ResourcesView>()?.showOtherButton?.Transform));
+        scene.AddUntilStep("the other resources open", static () => Open<OtherResourcesView>() is { Shown.Count: > 0 }, TimeSpan.FromSeconds(3));
+        Settle("the list settles");
+        scene.AddAssert("every listed counter shows its item's name", static () => Open<OtherResourcesView>() is { } view
+            && Enumerable.Range(0, view.Shown.Count).All(i => view.names[i].Value == OtherResourcesView.NameOf(view.ShownRows[i]) && view.names[i].Value.Length > 0));
+        Shot("12-other-resources");
+        Tap("the vehicle gem's counter", static () => Center(OtherCounter("1003:1002")));
+        scene.AddUntilStep("its item-source panel opens over the list", static () => Open<ResourcesAccessView>() is { Item.key: "1003:1002" }
+            && Open<OtherResourcesView>() is not null, TimeSpan.FromSeconds(3));
+        Settle("the panel settles");
+        Shot("13-resource-source");
+        Tap("the panel's close", static () => Center(Open<ResourcesAccessView>()?.closeBtn?.Transform));
+        scene.AddUntilStep("the panel closes and the list stays", static () => Open<ResourcesAccessView>() is null && Open<OtherResourcesView>() is not null, TimeSpan.FromSeconds(3));
+        Tap("the list's close", static () => Center(Open<OtherResourcesView>()?.closeButton?.Transform));
+        scene.AddUntilStep("the list closes", static () => Open<OtherResourcesView>() is null, TimeSpan.FromSeconds(3));
+
         // the window closes early, so the run's screenshot is taken here
         ScriptRun.AddLastFrameAndReport(scene, lastFrame, "StoreScript", PassedLine, done);
         return scene;
     }
+
+    private static Transform? OtherCounter(string key) => Open<OtherResourcesView>() is { } view && view.Shown.IndexOf(key) is var i and >= 0
+        ? view.resourcesItemOthers[i].Transform : null;
 
     private static Toggle? ShopTab() => Open<MainTopView>()?.shopButton;
 

@@ -287,9 +287,12 @@ public static class StorePageTemplates
             var counter = node.GameObject.AddComponent<ResourcesItem>();
             node.Child("Icon", out var icon, c => c.Size(72, 72).Pos(-150, 0));
             counter.iconHolder = ViewWidgets.CommonItemOn(icon, 72);
-            counter.countText = Label(node, "Count", "0", 34, V(40, 0), V(280, 80), align: TextAnchor.MiddleLeft);
+            // the item's name over its count; the whole counter is the tap that names where the item comes from
+            view.names.Add(Label(node, "Name", "", 28, V(40, 20), V(280, 44), align: TextAnchor.MiddleLeft));
+            counter.countText = Label(node, "Count", "0", 30, V(40, -22), V(280, 44), new Color(1f, 0.86f, 0.45f, 1), align: TextAnchor.MiddleLeft);
             node.Child("Add", out var add, a => a.Size(10, 10).Active(false));
             counter.addButton = add.GameObject;
+            view.taps.Add(AddButton(node));
             node.GameObject.SetActive(false);
             view.resourcesItemOthers.Add(counter);
         }

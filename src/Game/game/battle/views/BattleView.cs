@@ -392,8 +392,8 @@ public sealed class BattleView : AnimationViewBase
         currentHammerCountTxt.Color = count > 0 ? Color.White : new Color(1, 0, 0, 1);
     }
 
-    /// <summary>The hammer counter: the short number of the count and "/1".</summary>
-    public static string HammerText(int count) => Tools.GetNumberSampleStr(count) + "/1";
+    /// <summary>The hammer counter beside the hammer icon: the short number of the hammers held.</summary>
+    public static string HammerText(int count) => Tools.GetNumberSampleStr(count);
 
     private void RefreshPlayerInfo()
     {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Garrow.Engine;
 using Garrow.Engine.UI;
@@ -51,13 +52,16 @@ public sealed class MainTopView : AbstractBasePanel
 
     public bool IsInit => isInit;
 
+    /// <summary>The bag's and the arena's lock bubbles: the level that opens the tab.</summary>
+    public const string BagLockTextId = "45900", ArenaLockTextId = "56900";
+
     /// <summary>The lock bubbles' text ids, by tab.</summary>
     public static readonly IReadOnlyDictionary<MainTarget, string> LockTextIds = new Dictionary<MainTarget, string>
     {
-        [MainTarget.Bag] = "215",
+        [MainTarget.Bag] = BagLockTextId,
         [MainTarget.Shop] = "213",
         [MainTarget.Battle] = "217",
-        [MainTarget.Arena] = "216",
+        [MainTarget.Arena] = ArenaLockTextId,
         [MainTarget.VideoBoost] = "218",
     };
 
@@ -224,9 +228,22 @@ public sealed class MainTopView : AbstractBasePanel
     {
         var height = standardLockButtonRect?.Rect.Height ?? 0;
         var pos = button.Transform.Position + new Vector3(0, height * 0.5f / 400f, 0);
-        ui?.OpenPanel<CommonDescView>(new CommonDescViewData { content = State.GameUtils.GetLanguage(LockTextIds[target]), targetPos = pos });
+        var content = LockText(target);
+        ui?.OpenPanel<CommonDescView>(new CommonDescViewData { content = content, targetPos = pos });
         LastBubble = (LockTextIds[target], pos);
+        LastBubbleText = content;
     }
+
+    /// <summary>What a locked tab answers on a tap: why it is locked, with the level that opens it where one does.</summary>
+    public static string LockText(MainTarget target) => target switch
+    {
+        MainTarget.Bag => string.Format(CultureInfo.InvariantCulture, State.GameUtils.GetLanguage(BagLockTextId, "The bag opens on level {0}"), CheckUnlockSystem.BagUnlockLevel),
+        MainTarget.Arena => string.Format(CultureInfo.InvariantCulture, State.GameUtils.GetLanguage(ArenaLockTextId, "The arena opens on level {0}"), CheckUnlockSystem.PvpUnlockLevel),
+        _ => State.GameUtils.GetLanguage(LockTextIds[target]),
+    };
+
+    /// <summary>The text of the last lock bubble (tests).</summary>
+    public string? LastBubbleText { get; private set; }
 
     /// <summary>The text id and position of the last lock bubble asked for (tests).</summary>
     public (string TextId, Vector3 Position)? LastBubble { get; private set; }

@@ -164,6 +164,25 @@ public sealed class StoreScriptEntry : IGameEntry
         Tap("the list's close", static () => Center(Open<OtherResourcesView>()?.closeButton?.Transform));
         scene.AddUntilStep("the list closes", static () => Open<OtherResourcesView>() is null, TimeSpan.FromSeconds(3));
 
+        // the store over the street fight: one cross in the bar, and the Fight tab brings the fight back
+        Tap("the Fight tab", static () => Center(Open<MainTopView>()?.battleButton?.Transform));
+        scene.AddUntilStep("the street fight shows", static () => Open<BattleView>() is not null && Open<MainTopView>() is { TabsOn: [MainTarget.Battle] }, TimeSpan.FromSeconds(5));
+        scene.AddWaitStep("the street settles", TimeSpan.FromSeconds(1.5));
+        Tap("the Shop tab over the fight", static () => Center(ShopTab()?.Transform));
+        scene.AddUntilStep("the store opens over the fight", static () => Open<ShopView>() is not null, TimeSpan.FromSeconds(3));
+        Settle("the store settles");
+        scene.AddAssert("the bar shows one cross, the store's", static () => Open<MainTopView>() is { } top
+            && new[] { top.bagCloseIcon, top.shopCloseIcon, top.battleCloseIcon, top.pvpCloseIcon }.Count(c => c is { ActiveInHierarchy: true }) == 1
+            && top.shopCloseIcon is { ActiveInHierarchy: true });
+        Shot("14-store-over-fight");
+        Tap("the Fight tab under the store", static () => Center(Open<MainTopView>()?.battleButton?.Transform));
+        scene.AddUntilStep("the store closes and the fight stays", static () => Open<ShopView>() is null && Open<BattleView>() is not null
+            && Open<MainTopView>()?.battleCloseIcon is { ActiveInHierarchy: true }, TimeSpan.FromSeconds(3));
+        Settle("the fight settles");
+        Tap("the Fight tab's cross", static () => Center(Open<MainTopView>()?.battleButton?.Transform));
+        scene.AddUntilStep("the shop floor is back", static () => Open<MainTopView>() is { TabsOn.Count: 0 } && GameSceneController.currentStage != StageType.Battle, TimeSpan.FromSeconds(5));
+        scene.AddWaitStep("the floor settles", TimeSpan.FromSeconds(1));
+
         // the window closes early, so the run's screenshot is taken here
         ScriptRun.AddLastFrameAndReport(scene, lastFrame, "StoreScript", PassedLine, done);
         return scene;

@@ -16,6 +16,40 @@ public class MainTopViewTests
         _ => (v.pvpButton!, v.pvpLockButton!, v.pvpCloseIcon!),
     };
 
+    [Fact]
+    public void TheStoreOverTheFightLeavesOneCrossAndATapOnTheFightTabBringsTheFightBack()
+    {
+        using var h = new MainHarness(4);
+        h.Guides.Completed.Add(EGuideModel.RVAddition);
+        h.Targets.Present.Add(MainTarget.Battle);
+        h.Targets.Present.Add(MainTarget.Shop);
+        h.Unlock.AfterSceneInit();
+        h.Open<ResourcesView>(new ResourcesViewData([ResourcesView.Coin]));
+        var view = h.Open<MainTopView>();
+        int Crosses() => new[] { view.bagCloseIcon, view.shopCloseIcon, view.battleCloseIcon, view.pvpCloseIcon }.Count(c => c!.ActiveSelf);
+
+        view.battleButton!.IsOn = true;
+        view.shopButton!.IsOn = true;
+        Assert.Equal([MainTarget.Battle, MainTarget.Shop], view.TabsOn);
+        Assert.Equal(1, Crosses());
+        Assert.True(view.shopCloseIcon!.ActiveSelf);
+        Assert.True(view.battleNormalIcon!.ActiveSelf);
+
+        // the covered fight's tab: the store turns off, the fight stays and takes the cross
+        view.battleButton.IsOn = false;
+        Assert.True(view.battleButton.IsOn);
+        Assert.False(view.shopButton.IsOn);
+        Assert.Equal([MainTarget.Battle], view.TabsOn);
+        Assert.True(view.battleCloseIcon!.ActiveSelf);
+        Assert.Equal(1, Crosses());
+
+        // the fight's cross closes it
+        view.battleButton.IsOn = false;
+        Assert.False(view.battleButton.IsOn);
+        Assert.Empty(view.TabsOn);
+        Assert.Equal(0, Crosses());
+    }
+
     // a locked tab answers with the level that opens it, in both languages; a tab opening on that level is unlocked there
     [Theory]
     [InlineData(MainTarget.Bag, "English", "The bag opens on level 3", 3)]

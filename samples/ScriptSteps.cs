@@ -36,6 +36,32 @@ public sealed class ScriptSteps(VisualTestScene scene, ScriptOverlayInput input,
             scene.AddScreenshotStep("picture " + name, Path.Combine(shots, name + ".png"));
     }
 
+    /// <summary>
+    /// A picture (when kept) and the screen check of the same frame: no two shown texts overlap, none falls under
+    /// 4.5:1 contrast, none reads like a developer's name (<see cref="ScreenTextCheck"/>). Each problem is logged
+    /// under the script's tag and the step fails.
+    /// </summary>
+    public void CheckedShot(string name)
+    {
+        Shot(name);
+        CheckTexts(name);
+    }
+
+    /// <summary>The screen check of the frame drawn now (see <see cref="CheckedShot"/>).</summary>
+    public void CheckTexts(string name)
+    {
+        var found = new List<ScreenTextProblem>();
+        scene.AddStep("check the texts of " + name, () =>
+        {
+            found.Clear();
+            found.AddRange(ScreenTextCheck.Run(out var shown, out var measured));
+            Log.Info("[" + tag + "] " + name + ": " + shown + " texts shown, " + measured + " on a known background, " + found.Count + " problems");
+            foreach (var problem in found)
+                Log.Warning("[" + tag + "] " + name + ": " + problem);
+        });
+        scene.AddAssert("the texts of " + name + " are apart, readable and no developer's names", () => found.Count == 0);
+    }
+
     // what lies under the point, top first: the log then shows which control took a tap that went astray
     private void LogHits(Vector2 p)
     {

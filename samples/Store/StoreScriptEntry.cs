@@ -62,6 +62,7 @@ public sealed class StoreScriptEntry : IGameEntry
         double coin = 0;
         var steps = new ScriptSteps(scene, input, "StoreScript", shots);
         void Shot(string name) => steps.Shot(name);
+        void CheckedShot(string name) => steps.CheckedShot(name);
         void Tap(string what, Func<Vector2?> where) => steps.Tap(what, where);
         void Settle(string what) => scene.AddWaitStep(what, TimeSpan.FromSeconds(0.6));
         void TakeReward(string shot)
@@ -87,13 +88,13 @@ public sealed class StoreScriptEntry : IGameEntry
         Settle("the store settles");
         scene.AddAssert("the box page lists its boxes and the free box", static () => Open<ShopView>()!.Boxes is { } page
             && page.boxs.Any(b => b.GameObject.ActiveInHierarchy) && page.freeBoxItem is { GameObject.ActiveInHierarchy: true });
-        Shot("01-store-boxes");
+        CheckedShot("01-store-boxes");
         Tap("the resources tab", static () => Center(TabButton(EShopPage.Resources)?.Transform));
         scene.AddUntilStep("the resources page shows", static () => Open<ShopView>() is { Page: EShopPage.Resources }, TimeSpan.FromSeconds(3));
         Settle("the page settles");
         scene.AddAssert("the free diamonds are free and the diamond product is listed", static () =>
             Open<ShopView>()!.Resources is { DiamondCounting: false } page && ProductItem(page) is not null);
-        Shot("02-store-resources");
+        CheckedShot("02-store-resources");
         Tap("the packs tab", static () => Center(TabButton(GiftPackPage.Page)?.Transform));
         scene.AddUntilStep("the packs page shows", static () => Open<ShopView>() is { Page: GiftPackPage.Page }, TimeSpan.FromSeconds(3));
         Settle("the page settles");
@@ -153,12 +154,12 @@ public sealed class StoreScriptEntry : IGameEntry
         Settle("the list settles");
         scene.AddAssert("every listed counter shows its item's name", static () => Open<OtherResourcesView>() is { } view
             && Enumerable.Range(0, view.Shown.Count).All(i => view.names[i].Value == OtherResourcesView.NameOf(view.ShownRows[i]) && view.names[i].Value.Length > 0));
-        Shot("12-other-resources");
+        CheckedShot("12-other-resources");
         Tap("the vehicle gem's counter", static () => Center(OtherCounter("1003:1002")));
         scene.AddUntilStep("its item-source panel opens over the list", static () => Open<ResourcesAccessView>() is { Item.key: "1003:1002" }
             && Open<OtherResourcesView>() is not null, TimeSpan.FromSeconds(3));
         Settle("the panel settles");
-        Shot("13-resource-source");
+        CheckedShot("13-resource-source");
         Tap("the panel's close", static () => Center(Open<ResourcesAccessView>()?.closeBtn?.Transform));
         scene.AddUntilStep("the panel closes and the list stays", static () => Open<ResourcesAccessView>() is null && Open<OtherResourcesView>() is not null, TimeSpan.FromSeconds(3));
         Tap("the list's close", static () => Center(Open<OtherResourcesView>()?.closeButton?.Transform));
@@ -174,7 +175,7 @@ public sealed class StoreScriptEntry : IGameEntry
         scene.AddAssert("the bar shows one cross, the store's", static () => Open<MainTopView>() is { } top
             && new[] { top.bagCloseIcon, top.shopCloseIcon, top.battleCloseIcon, top.pvpCloseIcon }.Count(c => c is { ActiveInHierarchy: true }) == 1
             && top.shopCloseIcon is { ActiveInHierarchy: true });
-        Shot("14-store-over-fight");
+        CheckedShot("14-store-over-fight");
         Tap("the Fight tab under the store", static () => Center(Open<MainTopView>()?.battleButton?.Transform));
         scene.AddUntilStep("the store closes and the fight stays", static () => Open<ShopView>() is null && Open<BattleView>() is not null
             && Open<MainTopView>()?.battleCloseIcon is { ActiveInHierarchy: true }, TimeSpan.FromSeconds(3));

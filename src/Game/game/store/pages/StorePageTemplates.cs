@@ -240,9 +240,12 @@ public static class StorePageTemplates
         return item;
     }
 
+    private static readonly Color tabSlate = new(0.4f, 0.43f, 0.5f, 1);
+
     private static ShopToggle Tab(UiBuilder panel, string name, string captionId, string fallback, float x)
     {
-        panel.Child(name, out var node, n => n.Size(310, 110).Anchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1)).Pos(x, -75).Image(UiLook.ButtonSprite, UiLook.Muted));
+        // an unselected tab is a dark slate, so its white caption reads as well as the selected one's
+        panel.Child(name, out var node, n => n.Size(310, 110).Anchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1)).Pos(x, -75).Image(UiLook.ButtonSprite, tabSlate));
         var toggle = node.GameObject.AddComponent<ShopToggle>();
         toggle.unlockLevel = 1;
         node.Child("Select", out var sel, s => s.Stretch(4, 4, 4, 4).Image(UiLook.ButtonSprite, UiLook.Sky, raycastTarget: false).Active(false));

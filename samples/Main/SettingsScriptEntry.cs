@@ -72,19 +72,19 @@ public sealed class SettingsScriptEntry : IGameEntry
             first = Stored;
             firstCaption = Open<SettingView>()?.languageDropdownInfos?.infoText?.Value ?? "";
         });
-        Shot("00-settings");
+        steps.CheckedShot("00-settings");
         Tap("the language row", static () => Center(Open<SettingView>()?.languageDropdownInfos?.Transform));
         scene.AddUntilStep("the language list opens with both languages", static () => Open<SettingView>()?.languageDropdownInfos is { IsShow: true } d
             && Cells(d).Count >= 2, TimeSpan.FromSeconds(3));
         Settle("the list settles");
-        Shot("01-language-list");
+        steps.CheckedShot("01-language-list");
         Tap("the other language", () => Center(OtherCell(first)?.Transform));
         scene.AddUntilStep("the game switches to it and the list closes", () => Stored != first && Open<SettingView>()?.languageDropdownInfos is { IsShow: false } d
             && d.infoText?.Value != firstCaption, TimeSpan.FromSeconds(5));
         Settle("the views redraw");
         scene.AddAssert("the settings' captions read in the new language", () => Open<SettingView>() is { } view
             && view.GameObject.GetComponentsInChildren<LanguageCaption>().Any(c => c.text?.Value is { Length: > 0 } v && v != c.fallback));
-        Shot("02-switched");
+        steps.CheckedShot("02-switched");
         Tap("the language row again", static () => Center(Open<SettingView>()?.languageDropdownInfos?.Transform));
         scene.AddUntilStep("the list opens again", static () => Open<SettingView>()?.languageDropdownInfos is { IsShow: true }, TimeSpan.FromSeconds(3));
         Settle("the list settles");

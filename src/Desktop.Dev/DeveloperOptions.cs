@@ -56,6 +56,8 @@ internal static class DeveloperOptions
         ("--game-battle-shots", "DIR: the battle script's screenshots"),
         ("--game-offer-shots", "DIR: the offer script's screenshots"),
         ("--game-store-shots", "DIR: the store script's screenshots"),
+        ("--game-store-golden", "DIR: the store script's golden pictures"),
+        ("--game-store-update-golden", "rewrite the store script's golden pictures"),
         ("--game-settings-shots", "DIR: the settings script's screenshots"),
         ("--game-guide-shots", "DIR: the guide script's screenshots"),
         ("--game-arena-views-shots", "DIR: the arena views' screenshots"),

@@ -32,4 +32,7 @@ public static class BattleTexts
     // the HUD's slot names, in the slots' order: six gear kinds, then pet, vehicle and supply
     public const string Clothes = "41900", Gloves = "41901", Hat = "41902", Knife = "41903", Gun = "41904", Shoes = "41905";
     public const string Pet = "41906", Vehicle = "41907", Supply = "41908";
+
+    // the hero's name over its HP bar in the street fight
+    public const string You = "41909";
 }

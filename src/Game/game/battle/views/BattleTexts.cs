@@ -35,4 +35,7 @@ public static class BattleTexts
 
     // the hero's name over its HP bar in the street fight
     public const string You = "41909";
+
+    // the answer of a tap on the dimmed Fight or Loot while the last fight is ending
+    public const string StillEnding = "41910";
 }

@@ -185,7 +185,7 @@ public sealed class EquipmentProbabilityRow : Component
     }
 
     /// <summary>The chance as a percentage in plain decimals: 0.5 → "50%", 0.125 → "12.5%".</summary>
-    public static string Percent(float probability) => (probability * 100f).ToString(CultureInfo.InvariantCulture) + "%";
+    public static string Percent(float probability) => GearTexts.Percent(probability);
 }
 
 /// <summary>One extra content of a victory box (hammers, coins, tickets): its name and amount.</summary>

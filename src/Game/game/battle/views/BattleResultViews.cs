@@ -59,7 +59,8 @@ public sealed class EnemyInfoView : AbstractBasePanel
         var enemyPower = enemy?.GetPower() ?? 0;
         if (powerTxt is not null)
         {
-            powerTxt.Value = Tools.GetNumberSampleStr(enemyPower);
+            // the number says what it is: the enemy's power, beside the hero's on the HUD
+            powerTxt.Value = PowerText(enemyPower);
             powerTxt.Color = PowerColor(battle.GetActorPropertyInfo()?.GetPower() ?? 0, enemyPower);
         }
         if (levelTxt is not null)
@@ -73,6 +74,10 @@ public sealed class EnemyInfoView : AbstractBasePanel
             row.RefreshPropertyValue(values?.GetCurrentPropertyValueByType(row.GetCurrentType()) ?? 0);
         ShowPicture();
     }
+
+    /// <summary>The enemy panel's power line ("Power 108").</summary>
+    public static string PowerText(float power) =>
+        string.Format(CultureInfo.InvariantCulture, GameUtils.GetLanguage(BattleTexts.PowerFormat, "Power {0}"), Tools.GetNumberSampleStr(power));
 
     /// <summary>White when the hero is at least as strong as the enemy, else red.</summary>
     public static Color PowerColor(float heroPower, float enemyPower) => heroPower >= enemyPower ? Color.White : new Color(1, 0, 0, 1);

@@ -38,4 +38,7 @@ public static class BattleTexts
 
     // the answer of a tap on the dimmed Fight or Loot while the last fight is ending
     public const string StillEnding = "41910";
+
+    // the enemy panel's power line
+    public const string PowerFormat = "41911";
 }

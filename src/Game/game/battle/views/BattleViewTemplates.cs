@@ -182,7 +182,7 @@ public static class BattleViewTemplates
         var view = b.GameObject.AddComponent<EnemyInfoView>();
         view.hideOnClose = true;
         b.Child("Panel", out var panel, p => p.Size(900, 1300).Pos(0, 60).Panel());
-        Caption(Label(panel, "Title", "", 40, V(0, 590), V(600, 60), UiLook.Muted), BattleTexts.Enemy, "Enemy");
+        Caption(Label(panel, "Title", "", 40, V(0, 590), V(600, 60), UiLook.Ink), BattleTexts.Enemy, "Enemy");
         view.closeBtn = TextButton(panel, "Close", "✕", V(380, 590), V(90, 90), UiLook.Danger, out _, 44);
         view.nameTxt = Label(panel, "Name", "", 52, V(0, 520), V(800, 70), UiLook.Ink);
         view.levelTxt = Label(panel, "Level", "", 36, V(-300, 450), V(240, 56), UiLook.Ink);

@@ -2,8 +2,8 @@ using System.Numerics;
 using Garrow.Engine.Hosting;
 using Garrow.Engine.Rendering;
 using Garrow.Engine.Testing;
-using Garrow.Engine.UI;
 using Garrow.Engine.Tests.UI;
+using Garrow.Engine.UI;
 
 namespace Garrow.Engine.Tests.Rendering;
 

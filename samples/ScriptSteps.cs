@@ -1,5 +1,6 @@
 using System.Numerics;
 using Garrow.Engine;
+using Garrow.Engine.Rendering;
 using Garrow.Engine.Testing;
 using Garrow.Engine.UI;
 
@@ -29,11 +30,90 @@ public sealed class ScriptSteps(VisualTestScene scene, ScriptOverlayInput input,
         scene.AddStep("release " + what, input.Release);
     }
 
+    /// <summary>The folder of golden pictures the run compares its golden shots with (none: no comparison).</summary>
+    public string? Golden { get; init; }
+
+    /// <summary>Writes the golden shots as the new goldens instead of comparing them.</summary>
+    public bool UpdateGolden { get; init; }
+
+    // a run compared with goldens keeps its pictures somewhere even when it was given no folder
+    private string? ShotsFolder => shots ?? (Golden is not null ? Path.Combine(Path.GetTempPath(), tag + "-shots") : null);
+
     /// <summary>Adds a picture of the window named <paramref name="name"/>, when the run keeps pictures.</summary>
     public void Shot(string name)
     {
-        if (shots is not null)
-            scene.AddScreenshotStep("picture " + name, Path.Combine(shots, name + ".png"));
+        if (ShotsFolder is { } folder)
+            scene.AddScreenshotStep("picture " + name, Path.Combine(folder, name + ".png"));
+    }
+
+    /// <summary>
+    /// A checked picture (<see cref="CheckedShot"/>) whose part inside <paramref name="region"/> (a panel: what lies
+    /// around it, the live shop floor and its counters, is not the panel's) is compared with the golden picture of
+    /// the same name (<see cref="GoldenImage"/>); a mismatch leaves NAME.actual.png and NAME.diff.png with the run's
+    /// pictures and fails the step.
+    /// </summary>
+    public void GoldenShot(string name, Func<RectTransform?> region)
+    {
+        CheckedShot(name);
+        if (Golden is not { } golden)
+            return;
+        string? mismatch = null;
+        scene.AddStep("golden " + name, () =>
+        {
+            mismatch = null;
+            if (scene.LastScreenshot is not { } shot || region() is not { } rect)
+            {
+                mismatch = "no picture or no panel";
+                return;
+            }
+            var part = Crop(shot, RectTransformUtility.GetScreenRect(rect));
+            var (matches, summary) = GoldenImage.Check(part, name, golden, ShotsFolder!, ImageTolerance.Default, UpdateGolden);
+            Log.Info("[" + tag + "] golden " + name + (matches ? " matches: " : " does not match: ") + summary);
+            if (!matches)
+                mismatch = summary;
+        });
+        scene.AddAssert("the picture of " + name + " matches its golden", () => mismatch is null);
+    }
+
+    /// <summary>The pixels of <paramref name="shot"/> inside <paramref name="screen"/> (screen pixels, y down).</summary>
+    public static Texture2D Crop(Texture2D shot, Rect screen)
+    {
+        ArgumentNullException.ThrowIfNull(shot);
+        var x0 = Math.Clamp((int)MathF.Floor(screen.X), 0, shot.Width - 1);
+        var y0 = Math.Clamp((int)MathF.Floor(screen.Y), 0, shot.Height - 1);
+        var x1 = Math.Clamp((int)MathF.Ceiling(screen.XMax), x0 + 1, shot.Width);
+        var y1 = Math.Clamp((int)MathF.Ceiling(screen.YMax), y0 + 1, shot.Height);
+        var w = x1 - x0;
+        var pixels = new byte[w * (y1 - y0) * 4];
+        for (var y = y0; y < y1; y++)
+            Array.Copy(shot.Pixels, (y * shot.Width + x0) * 4, pixels, (y - y0) * w * 4, w * 4);
+        return new Texture2D(w, y1 - y0, pixels);
+    }
+
+    /// <summary>
+    /// A picture (when kept) and the screen check of the same frame: no two shown texts overlap, none falls under
+    /// 4.5:1 contrast, none reads like a developer's name (<see cref="ScreenTextCheck"/>). Each problem is logged
+    /// under the script's tag and the step fails.
+    /// </summary>
+    public void CheckedShot(string name)
+    {
+        Shot(name);
+        CheckTexts(name);
+    }
+
+    /// <summary>The screen check of the frame drawn now (see <see cref="CheckedShot"/>).</summary>
+    public void CheckTexts(string name)
+    {
+        var found = new List<ScreenTextProblem>();
+        scene.AddStep("check the texts of " + name, () =>
+        {
+            found.Clear();
+            found.AddRange(ScreenTextCheck.Run(out var shown, out var measured));
+            Log.Info("[" + tag + "] " + name + ": " + shown + " texts shown, " + measured + " on a known background, " + found.Count + " problems");
+            foreach (var problem in found)
+                Log.Warning("[" + tag + "] " + name + ": " + problem);
+        });
+        scene.AddAssert("the texts of " + name + " are apart, readable and no developer's names", () => found.Count == 0);
     }
 
     // what lies under the point, top first: the log then shows which control took a tap that went astray

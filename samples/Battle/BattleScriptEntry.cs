@@ -72,6 +72,11 @@ public sealed class BattleScriptEntry : IGameEntry
         Shot("02-enemy");
         Tap("Fight on the enemy panel", static () => Center(Ui?.GetOpenedPanel<EnemyInfoView>()?.fightBtn?.Transform));
         scene.AddUntilStep("the fight starts", static () => Fight.currentBattleState == BattleState.Fight, TimeSpan.FromSeconds(3));
+        // the dimmed Loot answers a tap while the fight runs: it says to wait, the tap is not dropped
+        Tap("the dimmed Loot during the fight", static () => Center(Ui?.GetOpenedPanel<BattleView>()?.lootBtn?.Transform));
+        scene.AddUntilStep("Loot says to wait", static () => Ui?.GetOpenedPanel<BattleView>()?.LastRefusal == BattleTexts.StillEnding
+            && Ui?.GetOpenedPanel<CommonDescView>() is not null, TimeSpan.FromSeconds(2));
+        scene.AddStep("the bubble closes", static () => Ui?.ClosePanel<CommonDescView>());
         scene.AddWaitStep("the enemy walks in and the hits begin", TimeSpan.FromSeconds(2.6));
         Shot("03-fight");
         scene.AddUntilStep("the fight ends", static () => Fight.currentBattleState == BattleState.None, TimeSpan.FromSeconds(90));

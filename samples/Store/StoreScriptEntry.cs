@@ -31,6 +31,9 @@ public sealed class StoreScriptEntry : IGameEntry
 
     public const string ShotsOption = "--game-store-shots";
 
+    /// <summary>The folder of the golden pictures of the store's panels, and the option that rewrites them.</summary>
+    public const string GoldenOption = "--game-store-golden", UpdateGoldenOption = "--game-store-update-golden";
+
     /// <summary>The product the script buys through the test store, and the diamonds it pays.</summary>
     public const string Product = "diamond1";
     public const long ProductDiamonds = 60;
@@ -43,7 +46,9 @@ public sealed class StoreScriptEntry : IGameEntry
         if (!BattleReadySave.Requested(GameArchitecture.Interface))
             BattleReadySave.Install(GameArchitecture.Interface);
         var input = ScriptRun.TakeInput(context);
-        var script = Build(input, ScriptRun.Option(context.Args, ShotsOption), () => context.QuitRequested = true, ScriptRun.Option(context.Args, "--screenshot"));
+        var golden = ScriptRun.Option(context.Args, GoldenOption);
+        var script = Build(input, ScriptRun.Option(context.Args, ShotsOption), () => context.QuitRequested = true, ScriptRun.Option(context.Args, "--screenshot"),
+            golden, golden is not null && (context.Args.Contains(UpdateGoldenOption) || GoldenImage.UpdateRequested));
         ScriptRun.Attach(context, script, "StoreScript");
     }
 
@@ -58,13 +63,15 @@ public sealed class StoreScriptEntry : IGameEntry
     private static ShopPackGearItem? GearCell() =>
         (Open<ShopView>()?.toggles[(int)GiftPackPage.Page]?.page as GiftPackPage)?.kindItems.OfType<ShopPackGearItem>().FirstOrDefault(k => k.GameObject.ActiveInHierarchy);
 
-    public static VisualTestScene Build(ScriptOverlayInput input, string? shots, Action? done = null, string? lastFrame = null)
+    public static VisualTestScene Build(ScriptOverlayInput input, string? shots, Action? done = null, string? lastFrame = null, string? golden = null, bool updateGolden = false)
     {
         var scene = new VisualTestScene();
         long diamonds = 0;
         double coin = 0;
-        var steps = new ScriptSteps(scene, input, "StoreScript", shots);
+        var steps = new ScriptSteps(scene, input, "StoreScript", shots) { Golden = golden, UpdateGolden = updateGolden };
+        void GoldenShot(string name, Func<RectTransform?> panel) => steps.GoldenShot(name, panel);
         void Shot(string name) => steps.Shot(name);
+        void CheckedShot(string name) => steps.CheckedShot(name);
         void Tap(string what, Func<Vector2?> where) => steps.Tap(what, where);
         void Settle(string what) => scene.AddWaitStep(what, TimeSpan.FromSeconds(0.6));
         void TakeReward(string shot)
@@ -90,13 +97,13 @@ public sealed class StoreScriptEntry : IGameEntry
         Settle("the store settles");
         scene.AddAssert("the box page lists its boxes and the free box", static () => Open<ShopView>()!.Boxes is { } page
             && page.boxs.Any(b => b.GameObject.ActiveInHierarchy) && page.freeBoxItem is { GameObject.ActiveInHierarchy: true });
-        Shot("01-store-boxes");
+        GoldenShot("01-store-boxes", static () => PanelOf(Open<ShopView>()));
         Tap("the resources tab", static () => Center(TabButton(EShopPage.Resources)?.Transform));
         scene.AddUntilStep("the resources page shows", static () => Open<ShopView>() is { Page: EShopPage.Resources }, TimeSpan.FromSeconds(3));
         Settle("the page settles");
         scene.AddAssert("the free diamonds are free and the diamond product is listed", static () =>
             Open<ShopView>()!.Resources is { DiamondCounting: false } page && ProductItem(page) is not null);
-        Shot("02-store-resources");
+        GoldenShot("02-store-resources", static () => PanelOf(Open<ShopView>()));
         Tap("the packs tab", static () => Center(TabButton(GiftPackPage.Page)?.Transform));
         scene.AddUntilStep("the packs page shows", static () => Open<ShopView>() is { Page: GiftPackPage.Page }, TimeSpan.FromSeconds(3));
         Settle("the page settles");
@@ -161,10 +168,51 @@ public sealed class StoreScriptEntry : IGameEntry
         scene.AddWaitStep("the coins fly", TimeSpan.FromSeconds(1));
         Shot("11-coin-paid");
 
+        // the other resources: every counter names its item, and a tap on one names where it comes from
+        Tap("the resource bar's \u2026", static () => Center(Open<ResourcesView>()?.showOtherButton?.Transform));
+        scene.AddUntilStep("the other resources open", static () => Open<OtherResourcesView>() is { Shown.Count: > 0 }, TimeSpan.FromSeconds(3));
+        Settle("the list settles");
+        scene.AddAssert("every listed counter shows its item's name", static () => Open<OtherResourcesView>() is { } view
+            && Enumerable.Range(0, view.Shown.Count).All(i => view.names[i].Value == OtherResourcesView.NameOf(view.ShownRows[i]) && view.names[i].Value.Length > 0));
+        GoldenShot("12-other-resources", static () => Open<OtherResourcesView>()?.resourcesItemOtherRect);
+        Tap("the vehicle gem's counter", static () => Center(OtherCounter("1003:1002")));
+        scene.AddUntilStep("its item-source panel opens over the list", static () => Open<ResourcesAccessView>() is { Item.key: "1003:1002" }
+            && Open<OtherResourcesView>() is not null, TimeSpan.FromSeconds(3));
+        Settle("the panel settles");
+        GoldenShot("13-resource-source", static () => PanelOf(Open<ResourcesAccessView>()));
+        Tap("the panel's close", static () => Center(Open<ResourcesAccessView>()?.closeBtn?.Transform));
+        scene.AddUntilStep("the panel closes and the list stays", static () => Open<ResourcesAccessView>() is null && Open<OtherResourcesView>() is not null, TimeSpan.FromSeconds(3));
+        Tap("the list's close", static () => Center(Open<OtherResourcesView>()?.closeButton?.Transform));
+        scene.AddUntilStep("the list closes", static () => Open<OtherResourcesView>() is null, TimeSpan.FromSeconds(3));
+
+        // the store over the street fight: one cross in the bar, and the Fight tab brings the fight back
+        Tap("the Fight tab", static () => Center(Open<MainTopView>()?.battleButton?.Transform));
+        scene.AddUntilStep("the street fight shows", static () => Open<BattleView>() is not null && Open<MainTopView>() is { TabsOn: [MainTarget.Battle] }, TimeSpan.FromSeconds(5));
+        scene.AddWaitStep("the street settles", TimeSpan.FromSeconds(1.5));
+        Tap("the Shop tab over the fight", static () => Center(ShopTab()?.Transform));
+        scene.AddUntilStep("the store opens over the fight", static () => Open<ShopView>() is not null, TimeSpan.FromSeconds(3));
+        Settle("the store settles");
+        scene.AddAssert("the bar shows one cross, the store's", static () => Open<MainTopView>() is { } top
+            && new[] { top.bagCloseIcon, top.shopCloseIcon, top.battleCloseIcon, top.pvpCloseIcon }.Count(c => c is { ActiveInHierarchy: true }) == 1
+            && top.shopCloseIcon is { ActiveInHierarchy: true });
+        CheckedShot("14-store-over-fight");
+        Tap("the Fight tab under the store", static () => Center(Open<MainTopView>()?.battleButton?.Transform));
+        scene.AddUntilStep("the store closes and the fight stays", static () => Open<ShopView>() is null && Open<BattleView>() is not null
+            && Open<MainTopView>()?.battleCloseIcon is { ActiveInHierarchy: true }, TimeSpan.FromSeconds(3));
+        Settle("the fight settles");
+        Tap("the Fight tab's cross", static () => Center(Open<MainTopView>()?.battleButton?.Transform));
+        scene.AddUntilStep("the shop floor is back", static () => Open<MainTopView>() is { TabsOn.Count: 0 } && GameSceneController.currentStage != StageType.Battle, TimeSpan.FromSeconds(5));
+        scene.AddWaitStep("the floor settles", TimeSpan.FromSeconds(1));
+
         // the window closes early, so the run's screenshot is taken here
         ScriptRun.AddLastFrameAndReport(scene, lastFrame, "StoreScript", PassedLine, done);
         return scene;
     }
+
+    private static Transform? OtherCounter(string key) => Open<OtherResourcesView>() is { } view && view.Shown.IndexOf(key) is var i and >= 0
+        ? view.resourcesItemOthers[i].Transform : null;
+
+    private static RectTransform? PanelOf(AbstractBasePanel? view) => view?.Transform.Find("Panel") as RectTransform;
 
     private static Toggle? ShopTab() => Open<MainTopView>()?.shopButton;
 

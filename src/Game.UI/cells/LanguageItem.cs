@@ -13,6 +13,9 @@ public sealed class LanguageItem : RecycleViewItem
     public Text? langageText;
     public CustomButton? button;
     private int indexValue;
+
+    /// <summary>The entry this cell shows now.</summary>
+    public int Index => indexValue;
     private Action<int>? onValueChange;
 
     // each copy adds its own listeners

@@ -35,6 +35,22 @@ public class CustomButton : Button
     private Vector3 normalScale = Vector3.One;
     private Vector3 pressScale = new(0.9f, 0.9f, 0.9f);
 
+    /// <summary>
+    /// Listeners of a tap on the button while it is drawn as not answering (not interactable): where the game says
+    /// why, so a dimmed button is never a tap dropped without a word.
+    /// </summary>
+    public UIEvent OnRefusedClick { get; } = new();
+
+    public override void OnPointerClick(PointerEventData eventData)
+    {
+        if (eventData is not null && eventData.Button == InputButton.Left && IsActiveAndEnabled && !IsInteractable())
+        {
+            OnRefusedClick.Invoke();
+            return;
+        }
+        base.OnPointerClick(eventData!);
+    }
+
     /// <summary>The cooldown of the last click is running.</summary>
     public bool IsCoolingDown => isClick;
 

@@ -68,11 +68,32 @@ public sealed class Dropdown : Component
         scrollView?.ShowList(infos.Count);
     }
 
+    /// <summary>How far above its panel the open list draws.</summary>
+    public const int ListOrderAbovePanel = 50;
+
     public void Show()
     {
         scrollView?.GameObject.SetActive(true);
+        RaiseList();
         scrollView?.ShowList(infos.Count);
         isShow = true;
+    }
+
+    // the list's own canvas sorts above the panel it opens on, wherever that panel sorts: a fixed order would put it
+    // behind a panel that sorts higher, drawn under the panel and never reached by a tap
+    private void RaiseList()
+    {
+        if (scrollView?.GameObject.GetComponent<Canvas>() is not { } list)
+            return;
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<Canvas>() is { OverrideSorting: true } panel)
+            {
+                list.OverrideSorting = true;
+                list.SortingOrder = panel.SortingOrder + ListOrderAbovePanel;
+                return;
+            }
+        }
     }
 
     public void Hide()

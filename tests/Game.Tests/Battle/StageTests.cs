@@ -252,8 +252,12 @@ public sealed class BattleViewRuleTests
         Assert.Equal(icon, StreetFightLevelUpView.HammerIcon(level));
     }
 
-    [Fact]
-    public void TheHammerCounterReadsCountOverOne() => Assert.Equal("0/1", BattleView.HammerText(0));
+    [Theory]
+    // the counter beside the hammer icon reads the hammers held, nothing else
+    [InlineData(0, "0")]
+    [InlineData(10, "10")]
+    [InlineData(12500, "12.50k")]
+    public void TheHammerCounterReadsTheHammersHeld(int count, string text) => Assert.Equal(text, BattleView.HammerText(count));
 }
 
 /// <summary>A fight asked for while one runs, or while a loot runs, changes nothing.</summary>

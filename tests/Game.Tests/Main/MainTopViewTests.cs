@@ -1,6 +1,7 @@
 using IdleGarrow.App;
 using IdleGarrow.Main;
 using IdleGarrow.Progress;
+using IdleGarrow.Tables;
 using IdleGarrow.UI;
 
 namespace Garrow.Game.Tests.Main;
@@ -15,9 +16,64 @@ public class MainTopViewTests
         _ => (v.pvpButton!, v.pvpLockButton!, v.pvpCloseIcon!),
     };
 
+    [Fact]
+    public void TheStoreOverTheFightLeavesOneCrossAndATapOnTheFightTabBringsTheFightBack()
+    {
+        using var h = new MainHarness(4);
+        h.Guides.Completed.Add(EGuideModel.RVAddition);
+        h.Targets.Present.Add(MainTarget.Battle);
+        h.Targets.Present.Add(MainTarget.Shop);
+        h.Unlock.AfterSceneInit();
+        h.Open<ResourcesView>(new ResourcesViewData([ResourcesView.Coin]));
+        var view = h.Open<MainTopView>();
+        int Crosses() => new[] { view.bagCloseIcon, view.shopCloseIcon, view.battleCloseIcon, view.pvpCloseIcon }.Count(c => c!.ActiveSelf);
+
+        view.battleButton!.IsOn = true;
+        view.shopButton!.IsOn = true;
+        Assert.Equal([MainTarget.Battle, MainTarget.Shop], view.TabsOn);
+        Assert.Equal(1, Crosses());
+        Assert.True(view.shopCloseIcon!.ActiveSelf);
+        Assert.True(view.battleNormalIcon!.ActiveSelf);
+
+        // the covered fight's tab: the store turns off, the fight stays and takes the cross
+        view.battleButton.IsOn = false;
+        Assert.True(view.battleButton.IsOn);
+        Assert.False(view.shopButton.IsOn);
+        Assert.Equal([MainTarget.Battle], view.TabsOn);
+        Assert.True(view.battleCloseIcon!.ActiveSelf);
+        Assert.Equal(1, Crosses());
+
+        // the fight's cross closes it
+        view.battleButton.IsOn = false;
+        Assert.False(view.battleButton.IsOn);
+        Assert.Empty(view.TabsOn);
+        Assert.Equal(0, Crosses());
+    }
+
+    // a locked tab answers with the level that opens it, in both languages; a tab opening on that level is unlocked there
+    [Theory]
+    [InlineData(MainTarget.Bag, "English", "The bag opens on level 3", 3)]
+    [InlineData(MainTarget.Bag, "ChineseSimplified", "背包在第3关开放", 3)]
+    [InlineData(MainTarget.Arena, "English", "The arena opens on level 5", 5)]
+    [InlineData(MainTarget.Arena, "ChineseSimplified", "竞技场在第5关开放", 5)]
+    public void ALockedTabNamesTheLevelThatOpensIt(MainTarget target, string language, string text, int level)
+    {
+        try
+        {
+            Garrow.Game.Tests.Tables.ShippedContent.UseShippedAssets();
+            Assert.True(TableLoader.LoadLanguageTable(Enum.Parse<VARNIX.QZLanguage>(language)));
+            Assert.Equal(text, MainTopView.LockText(target));
+        }
+        finally
+        {
+            TableLoader.LoadLanguageTable();
+        }
+        Assert.Equal(level, target == MainTarget.Bag ? CheckUnlockSystem.BagUnlockLevel : CheckUnlockSystem.PvpUnlockLevel);
+    }
+
     // tab, level, target present → the lock twin (and its bubble), and whether turning it on holds and raises the orders
     [Theory]
-    [InlineData(MainTarget.Bag, 3, true, true, "215", false)]
+    [InlineData(MainTarget.Bag, 3, true, true, MainTopView.BagLockTextId, false)]
     [InlineData(MainTarget.Bag, 4, false, false, "", false)]
     [InlineData(MainTarget.Bag, 4, true, false, "", true)]
     [InlineData(MainTarget.Shop, 1, true, true, "213", false)]
@@ -25,7 +81,7 @@ public class MainTopViewTests
     [InlineData(MainTarget.Shop, 2, true, false, "", true)]
     [InlineData(MainTarget.Battle, 3, true, true, "217", false)]
     [InlineData(MainTarget.Battle, 4, true, false, "", true)]
-    [InlineData(MainTarget.Arena, 4, true, true, "216", false)]
+    [InlineData(MainTarget.Arena, 4, true, true, MainTopView.ArenaLockTextId, false)]
     [InlineData(MainTarget.Arena, 5, true, false, "", true)]
     public void EachTabShowsItsLockOrOpensItsTargetOrTurnsBackOff(MainTarget target, int level, bool present, bool locked, string bubble, bool holds)
     {
@@ -45,6 +101,7 @@ public class MainTopViewTests
         {
             lockTwin.OnClick.Invoke();
             Assert.Equal(bubble, view.LastBubble!.Value.TextId);
+            Assert.Equal(MainTopView.LockText(target), view.LastBubbleText);
             return;
         }
 

@@ -125,6 +125,31 @@ public sealed class SettingViewTests : IDisposable
         Assert.Equal(2, tracks.Count);
     }
 
+    [Theory]
+    // the panel's sorting order: the list must sort above it whatever it is (a fixed 50 hid it under the settings)
+    [InlineData(0)]
+    [InlineData(600)]
+    [InlineData(3000)]
+    public void ATapOnTheLanguageRowOpensItsListAboveThePanelAndAnEntrySwitchesAtOnce(int panelOrder)
+    {
+        var view = Open();
+        var panel = view.GameObject.GetComponent<Garrow.Engine.UI.Canvas>()!;
+        panel.OverrideSorting = true;
+        panel.SortingOrder = panelOrder;
+        var dropdown = view.languageDropdownInfos!;
+        dropdown.dropdownButton!.OnClick.Invoke();
+        Assert.True(dropdown.IsShow);
+        var list = dropdown.scrollView!.GameObject.GetComponent<Garrow.Engine.UI.Canvas>()!;
+        Assert.True(list.GameObject.ActiveInHierarchy);
+        Assert.True(list.OverrideSorting && list.SortingOrder > panelOrder, "the list sorts at " + list.SortingOrder + " under a panel at " + panelOrder);
+        var cells = dropdown.scrollView.GameObject.GetComponentsInChildren<LanguageItem>().Where(c => c.GameObject.ActiveInHierarchy).ToList();
+        Assert.Equal(["English", "简体中文"], cells.OrderBy(c => c.Index).Select(c => c.langageText!.Value));
+        cells.Single(c => c.Index == 1).button!.OnClick.Invoke();
+        Assert.Equal(1, Preferences.GetInt(ContentAssets.LanguageOptionKey, -1));
+        Assert.Equal("简体中文", dropdown.infoText!.Value);
+        Assert.False(dropdown.IsShow);
+    }
+
     [Fact]
     public void SwitchingToChineseRedrawsTheOpenSettingsAndKeepsTheChoice()
     {

@@ -35,6 +35,25 @@ public class ButtonTests
         Assert.True(b.TargetGraphic.RaycastTarget); // 0.5 s
     }
 
+    [Theory]
+    // interactable -> the click listeners run, the refused-tap listeners run (a tap on a dimmed button is answered)
+    [InlineData(true, 1, 0)]
+    [InlineData(false, 0, 1)]
+    public void ATapOnADimmedButtonReachesItsRefusedListenersAndNotItsClick(bool interactable, int clicks, int refusals)
+    {
+        using var host = new HeadlessHost(0.1);
+        var b = MakeButton<CustomButton>();
+        b.needClickAudio = false;
+        var (clicked, refused) = (0, 0);
+        b.OnClick.AddListener(() => clicked++);
+        b.OnRefusedClick.AddListener(() => refused++);
+        host.Step();
+        b.Interactable = interactable;
+        b.OnPointerClick(new PointerEventData(EventSystem.Current!) { Button = InputButton.Left });
+        b.OnPointerClick(new PointerEventData(EventSystem.Current!) { Button = InputButton.Right });
+        Assert.Equal((clicks, refusals), (clicked, refused));
+    }
+
     [Fact]
     public void AGreyButtonStillClicksAndKeepsItsGreySprite()
     {

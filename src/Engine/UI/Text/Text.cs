@@ -157,6 +157,7 @@ public class Text : MaskableGraphic, ILayoutElement
         populatedIndexCount = 0;
         Buffers.PartTextures.Clear();
         LineCount = 0;
+        DrawnBounds = default;
         var f = ActiveFont;
         if (f is null)
         {
@@ -253,8 +254,29 @@ public class Text : MaskableGraphic, ILayoutElement
 
     private int populatedIndexCount;
 
+    /// <summary>
+    /// The box of the glyphs and inline sprites the last build drew, in this text's local units (empty when it drew
+    /// nothing): where the letters are, not the rect they are laid out in. Screen checks compare these boxes.
+    /// </summary>
+    public Rect DrawnBounds { get; private set; }
+
     private void EmitQuads(VertexHelper vh)
     {
+        if (Buffers.Quads.Count == 0)
+        {
+            DrawnBounds = default;
+        }
+        else
+        {
+            var min = new Vector2(float.MaxValue);
+            var max = new Vector2(float.MinValue);
+            foreach (var q in Buffers.Quads)
+            {
+                min = Vector2.Min(min, Vector2.Min(Vector2.Min(q.BottomLeft, q.TopLeft), Vector2.Min(q.TopRight, q.BottomRight)));
+                max = Vector2.Max(max, Vector2.Max(Vector2.Max(q.BottomLeft, q.TopLeft), Vector2.Max(q.TopRight, q.BottomRight)));
+            }
+            DrawnBounds = new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+        }
         Buffers.Parts.Clear();
         Buffers.PartTextures.Clear();
         for (var i = 0; i < Buffers.QuadTextures.Count; i++)

@@ -34,8 +34,9 @@ public static class FeatureCellWidgets
         b.Child("Buy", out var buy, x => x.Size(size.X * 0.26f, size.Y * 0.56f).Pos(size.X * 0.34f, 0).Image(UiLook.ButtonSprite, UiLook.Sky));
         cell.buyButton = ViewWidgets.ButtonOn(buy);
         cell.priceText = ViewWidgets.TextOn(buy, "Price", new Vector2(size.X * 0.18f, size.Y * 0.5f), new Vector2(size.X * 0.03f, 0), 32, Color.White, bold: true);
-        cell.coinIcon = ViewWidgets.Badge(buy, "Coin", "$", UiLook.Gold, size.Y * 0.3f, new Vector2(-size.X * 0.09f, 0));
-        cell.diamondIcon = ViewWidgets.Badge(buy, "Diamond", "\u25C6", new Color(0.3f, 0.7f, 0.95f, 1), size.Y * 0.3f, new Vector2(-size.X * 0.09f, 0));
+        // the price's currency as its own icon, the same pictures as the resource bar's counters
+        cell.coinIcon = IdleGarrow.Main.MainLook.Icon(buy, "Coin", CurrencyMarks.IconNames[1], size.Y * 0.34f, new Vector2(-size.X * 0.09f, 0)).GameObject;
+        cell.diamondIcon = IdleGarrow.Main.MainLook.Icon(buy, "Diamond", CurrencyMarks.IconNames[0], size.Y * 0.34f, new Vector2(-size.X * 0.09f, 0)).GameObject;
         cell.rvIcon = ViewWidgets.Badge(buy, "Rv", "\u25B6", UiLook.Accent, size.Y * 0.3f, new Vector2(-size.X * 0.09f, 0));
         cell.coinIcon.SetActive(true);
         cell.redPoint = ViewWidgets.Badge(b, "RedPoint", "!", UiLook.Danger, 36, new Vector2(size.X / 2 - 24, size.Y / 2 - 20));

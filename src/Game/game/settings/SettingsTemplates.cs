@@ -55,7 +55,8 @@ public static class SettingsTemplates
         view.hideOnClose = true;
         b.Child("Panel", out var panel, p => p.Size(900, 1100).Panel());
         Caption(Label(panel, "Title", "", 60, V(0, 470), V(820, 90), UiLook.Ink), SettingView.TitleId, "Settings");
-        panel.Child("Close", out var close, c => c.Size(90, 90).Pos(400, 500).Badge("✕", UiLook.Danger, 56));
+        // a deeper red than the shared one, so the white cross keeps 4.5:1 on the round badge
+        panel.Child("Close", out var close, c => c.Size(90, 90).Pos(400, 500).Badge("✕", new Color(0.76f, 0.24f, 0.22f, 1), 56));
         close.GameObject.GetComponent<Image>()!.RaycastTarget = true;
         view.closeButton = AddButton(close);
 

@@ -28,6 +28,8 @@ public sealed class VictoryBoxRowTests : IDisposable
     [InlineData(0.25f, "25%")]
     [InlineData(0.125f, "12.5%")]
     [InlineData(0f, "0%")]
+    [InlineData(0.6f, "60%")]
+    [InlineData(0.0333f, "3.33%")]
     public void AChanceIsShownAsAPercentage(float probability, string shown) =>
         Assert.Equal(shown, EquipmentProbabilityRow.Percent(probability));
 

@@ -65,8 +65,26 @@ public sealed class FloatViewTests
     [InlineData(0.25, "+25%")]
     [InlineData(1.0, "+100%")]
     [InlineData(2.5, "+250%")]
-    public void TheEquipmentBonusIsAPercentage(double? baseProfit, string expected) =>
+    public void TheEquipmentBonusIsAPercentage(double? baseProfit, string expected)
+    {
         Assert.Equal(expected, FloatView.BonusText(baseProfit));
+        // the card's line says what the percentage is of
+        Assert.EndsWith(expected, FloatView.GearBonusText(baseProfit), StringComparison.Ordinal);
+        Assert.NotEqual(expected, FloatView.GearBonusText(baseProfit));
+    }
+
+    [Fact]
+    public void TheCardsIOverAPieceWithNoGearSaysSoInsteadOfDoingNothing()
+    {
+        using var host = new HeadlessHost();
+        using var current = new Garrow.Game.Tests.CurrentContainer();
+        var view = new GameObject("FloatView").AddComponent<FloatView>();
+        view.detailButton = new GameObject("Detail").AddComponent<Garrow.Engine.UI.Button>();
+        IdleGarrow.Main.NotOpenYet.ResetForTests();
+        view.OnClickDetail();
+        Assert.Equal(FloatView.NoGearTextId, view.LastDetailAnswer);
+        Assert.Equal(FloatView.NoGearTextId, IdleGarrow.Main.NotOpenYet.Last?.TextId);
+    }
 
     [Theory]
     [InlineData(0, 0, 4, 0f)]

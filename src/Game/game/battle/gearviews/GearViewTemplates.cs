@@ -252,7 +252,7 @@ public static class GearViewTemplates
         var panel = Frame<PetChestView>(b, 45, 1000, 1300, GearViewTexts.ChestTitle, "Pet chests", out var view);
         view.currentDrawTxt = Label(panel, "Draws", "", 32, V(0, 500), V(900, 50), UiLook.Ink);
         view.cooldownTxt = Label(panel, "Cooldown", "", 28, V(0, 450), V(600, 44), UiLook.Muted);
-        Label(panel, "DiamondIcon", "◆", 30, V(-380, 390), V(40, 44), UiLook.Accent);
+        Icon(panel, "DiamondIcon", CurrencyMarks.IconNames[0], 44, V(-380, 390));
         view.diamondTxt = Label(panel, "Diamonds", "0", 30, V(-280, 390), V(160, 44), UiLook.Ink);
         view.addDiamondBtn = Btn(panel, "AddDiamond", "", "+", -170, 390, 54, 54, UiLook.Gold, 28);
         Caption(Label(panel, "TicketName", "", 26, V(80, 390), V(160, 44), UiLook.Muted), GearViewTexts.Tickets, "Tickets");
@@ -398,7 +398,7 @@ public static class GearViewTemplates
             view._vehiclesPropertyItems.Add(PropertyRow(panel, "Property" + i, 80 - i * 60));
         view.buyBtn = Btn(panel, "Buy", "", "", 0, -560, 300, 96, UiLook.Accent, 34);
         view.priceTxt = view.buyBtn.GameObject.Transform.Find("Text")?.GameObject.GetComponent<Text>();
-        Label(UiBuilderOf(view.buyBtn), "Diamond", "◆", 28, V(-110, 0), V(40, 40), Color.White);
+        Icon(UiBuilderOf(view.buyBtn), "Diamond", CurrencyMarks.IconNames[0], 40, V(-110, 0));
     }
 
     private static void BuildVehiclesPropertyView(UiBuilder b)

@@ -638,7 +638,8 @@ public sealed class SupplyChestInfoView : GearPanelBase
         var row = GearRows.SupplyChest(currentLevel);
         float[] w = row is null ? new float[9] : [row.rarityIndex_1, row.rarityIndex_2, row.rarityIndex_3, row.rarityIndex_4, row.rarityIndex_5, row.rarityIndex_6, row.rarityIndex_7, row.rarityIndex_8, row.rarityIndex_9];
         for (var i = 0; i < supplyChestInfoItemList.Count && i < w.Length; i++)
-            supplyChestInfoItemList[i].Value = (w[i] * 100).ToString("f2", CultureInfo.InvariantCulture) + "%";
+            // odds read alike on every panel: a percentage without trailing zeros (60%, 12.5%)
+            supplyChestInfoItemList[i].Value = GearTexts.Percent(w[i]);
         leftPageBtn?.Transform.Parent?.GameObject.SetActive(currentLevel > 1);
         rightPageBtn?.Transform.Parent?.GameObject.SetActive(currentLevel < GearRows.SupplyChestRowCount);
     }

@@ -260,8 +260,12 @@ public abstract class BattleCharacterControllerBase : AbstractComponentControlle
         else
             bar.SetWorldPos(Transform.Position);
         bar.ShowTip();
+        bar.SetFighter(FighterName(), GetSide() == BattleSideType.Actor);
         bar.SetBarProgress(_propertyData?.GetHpRate() ?? 1f, true);
     }
+
+    /// <summary>The name over this fighter's HP bar.</summary>
+    protected virtual string FighterName() => string.Empty;
 
     /// <summary>Refreshes the shown bar to the current HP after the fight changed it: a rise jumps, a fall drains.</summary>
     public void RefreshHpBar()
@@ -372,6 +376,8 @@ public sealed class BattleActorController : BattleCharacterControllerBase
 
     public override BattleSideType GetSide() => BattleSideType.Actor;
 
+    protected override string FighterName() => GameUtils.GetLanguage(BattleTexts.You, "You");
+
     public override Vector3 GetAttackPosition() => Stage?.actorAttackPoint?.Position ?? Transform.Position;
 
     public override Vector3 GetOriginalPosition() => Stage?.actorGeneratePoint?.Position ?? Transform.Position;
@@ -435,6 +441,9 @@ public sealed class BattleEnemyController : BattleCharacterControllerBase
     public override Vector3 GetOriginalPosition() => Stage?.zombieTargetPoint?.Position ?? Transform.Position;
 
     public BattleLevelTemplate? GetConfig() => config;
+
+    protected override string FighterName() =>
+        string.IsNullOrEmpty(config?.enemyName) ? string.Empty : GameUtils.GetLanguage(config.enemyName, string.Empty);
 
     /// <summary>args: the enemy's property data and its battle level row.</summary>
     public override void Init(object?[] args)

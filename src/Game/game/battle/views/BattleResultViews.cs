@@ -57,7 +57,8 @@ public sealed class EnemyInfoView : AbstractBasePanel
         var enemyPower = enemy?.GetPower() ?? 0;
         if (powerTxt is not null)
         {
-            powerTxt.Value = Tools.GetNumberSampleStr(enemyPower);
+            // the number says what it is: the enemy's power, beside the hero's on the HUD
+            powerTxt.Value = PowerText(enemyPower);
             powerTxt.Color = PowerColor(battle.GetActorPropertyInfo()?.GetPower() ?? 0, enemyPower);
         }
         if (levelTxt is not null)
@@ -71,6 +72,10 @@ public sealed class EnemyInfoView : AbstractBasePanel
             row.RefreshPropertyValue(values?.GetCurrentPropertyValueByType(row.GetCurrentType()) ?? 0);
         ShowPicture();
     }
+
+    /// <summary>The enemy panel's power line ("Power 108").</summary>
+    public static string PowerText(float power) =>
+        string.Format(CultureInfo.InvariantCulture, GameUtils.GetLanguage(BattleTexts.PowerFormat, "Power {0}"), Tools.GetNumberSampleStr(power));
 
     /// <summary>White when the hero is at least as strong as the enemy, else red.</summary>
     public static Color PowerColor(float heroPower, float enemyPower) => heroPower >= enemyPower ? Color.White : new Color(1, 0, 0, 1);
@@ -183,7 +188,7 @@ public sealed class EquipmentProbabilityRow : Component
     }
 
     /// <summary>The chance as a percentage in plain decimals: 0.5 → "50%", 0.125 → "12.5%".</summary>
-    public static string Percent(float probability) => (probability * 100f).ToString(CultureInfo.InvariantCulture) + "%";
+    public static string Percent(float probability) => GearTexts.Percent(probability);
 }
 
 /// <summary>One extra content of a victory box (hammers, coins, tickets): its name and amount.</summary>

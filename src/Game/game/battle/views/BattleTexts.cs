@@ -28,4 +28,17 @@ public static class BattleTexts
     public const string BonusBox = "41013";
     public const string Victory = "41014";
     public const string MaxFightLevel = "41015";
+
+    // the HUD's slot names, in the slots' order: six gear kinds, then pet, vehicle and supply
+    public const string Clothes = "41900", Gloves = "41901", Hat = "41902", Knife = "41903", Gun = "41904", Shoes = "41905";
+    public const string Pet = "41906", Vehicle = "41907", Supply = "41908";
+
+    // the hero's name over its HP bar in the street fight
+    public const string You = "41909";
+
+    // the answer of a tap on the dimmed Fight or Loot while the last fight is ending
+    public const string StillEnding = "41910";
+
+    // the enemy panel's power line
+    public const string PowerFormat = "41911";
 }

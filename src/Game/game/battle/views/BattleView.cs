@@ -116,6 +116,8 @@ public sealed class BattleView : AnimationViewBase
     {
         fightBtn?.OnClick.AddListener(OnFight);
         lootBtn?.OnClick.AddListener(OnLoot);
+        fightBtn?.OnRefusedClick.AddListener(() => ExplainWait(fightBtn));
+        lootBtn?.OnRefusedClick.AddListener(() => ExplainWait(lootBtn));
         autoLootBtn?.OnClick.AddListener(OnAutoLoot);
         stopAutoLootBtn?.OnClick.AddListener(OnStopAutoLoot);
         hammerUpgradeBtn?.OnClick.AddListener(() => OpenGearView<HammerUpgradeView>(null));
@@ -392,8 +394,8 @@ public sealed class BattleView : AnimationViewBase
         currentHammerCountTxt.Color = count > 0 ? Color.White : new Color(1, 0, 0, 1);
     }
 
-    /// <summary>The hammer counter: the short number of the count and "/1".</summary>
-    public static string HammerText(int count) => Tools.GetNumberSampleStr(count) + "/1";
+    /// <summary>The hammer counter beside the hammer icon: the short number of the hammers held.</summary>
+    public static string HammerText(int count) => Tools.GetNumberSampleStr(count);
 
     private void RefreshPlayerInfo()
     {
@@ -412,6 +414,25 @@ public sealed class BattleView : AnimationViewBase
         BattleState.Fight => new BattleButtonState(false, false, battleLevelCount >= 2 && shopLevel > 3, false, false, false, false),
         _ => new BattleButtonState(false, false, false, state == BattleState.AutoLoot, true, false, false),
     };
+
+    /// <summary>
+    /// A tap on the dimmed Fight or Loot: with no hammers left Loot says so; while the last fight or loot is still
+    /// ending both say to wait a moment.
+    /// </summary>
+    public void ExplainWait(CustomButton? button)
+    {
+        var battle = Battle;
+        if (button == lootBtn && battle.currentBattleState == BattleState.None && battle.GetCurrentHammerCount() <= 0)
+        {
+            MessageBox.Create(GameUtils.GetLanguage(BattleTexts.NoHammers));
+            return;
+        }
+        LastRefusal = BattleTexts.StillEnding;
+        NotOpenYet.Show(button, BattleTexts.StillEnding);
+    }
+
+    /// <summary>The text id of the last explained refused tap (tests).</summary>
+    public string? LastRefusal { get; private set; }
 
     public void RefreshBtnState()
     {

@@ -39,6 +39,16 @@ public static class BattleViewTemplates
 
     private static Vector2 V(float x, float y) => new(x, y);
 
+    // what the empty slots read: the gear kinds in the slots' order, then the pet, the vehicle and every supply slot
+    private static readonly (string Id, string Fallback)[] gearKindTexts =
+    [
+        (BattleTexts.Clothes, "Clothes"), (BattleTexts.Gloves, "Gloves"), (BattleTexts.Hat, "Hat"),
+        (BattleTexts.Knife, "Knife"), (BattleTexts.Gun, "Gun"), (BattleTexts.Shoes, "Shoes"),
+    ];
+
+    private static readonly (string Id, string Fallback)[] slotTexts =
+        [(BattleTexts.Pet, "Pet"), (BattleTexts.Vehicle, "Vehicle"), (BattleTexts.Supply, "Supply")];
+
     private static void BuildBattleView(UiBuilder b)
     {
         b.Stretch().Canvas(5);
@@ -57,8 +67,8 @@ public static class BattleViewTemplates
         view.currentActorLevelTxt = Label(hud, "ActorLevel", "Lv.1", 34, V(-400, 280), V(200, 50), Color.White);
         view.expBar = Fill(hud, "ExpBar", V(-60, 280), V(460, 28), UiLook.Accent);
         hud.Child("Hammer", out var hammer, h => h.Size(260, 56).Pos(360, 280).Image(UiLook.ButtonSprite, Slot));
-        Label(hammer, "Icon", "⚒", 36, V(-90, 0), V(60, 60), UiLook.Gold);
-        view.currentHammerCountTxt = Label(hammer, "Count", "0/1", 36, V(30, 0), V(180, 60), Color.White);
+        UiUtils.SetSprite(IconHolder(hammer, "Icon", 52, V(-90, 0)), "item_hammer");
+        view.currentHammerCountTxt = Label(hammer, "Count", "0", 36, V(30, 0), V(180, 60), Color.White);
 
         // power
         Caption(Label(hud, "PowerName", "", 30, V(-400, 222), V(200, 50), UiLook.Gold), BattleTexts.Power, "Power");
@@ -91,7 +101,7 @@ public static class BattleViewTemplates
             var item = slot.GameObject.AddComponent<NormalGearItem>();
             item.currentGearType = slots[i];
             item.clickBtn = AddButton(slot);
-            Label(slot, "Kind", slots[i].ToString(), 22, V(0, 45), V(140, 34), UiLook.Muted);
+            Caption(Label(slot, "Kind", "", 22, V(0, 45), V(140, 34), UiLook.Muted), gearKindTexts[i].Id, gearKindTexts[i].Fallback);
             slot.Child("Full", out var full, f => f.Stretch(8, 8, 8, 8).Active(false));
             item.fullItem = full.GameObject;
             item.icon = IconHolder(full, "Icon", 80, V(0, 0));
@@ -112,7 +122,8 @@ public static class BattleViewTemplates
             item.levelTxt = Label(full, "Level", "", 18, V(0, -32), V(92, 24), UiLook.Gold);
             slot.Child("Lock", out var lockFlag, l => l.Size(40, 40).Pos(0, 10).Badge("—", LockGrey, 24));
             item.lockNode = lockFlag.GameObject;
-            item.nameTxt = Label(slot, "Name", kinds[i], 16, V(0, -32), V(92, 24), UiLook.Muted);
+            var kind = slotTexts[Math.Min(i, slotTexts.Length - 1)];
+            item.nameTxt = Caption(Label(slot, "Name", "", 16, V(0, -32), V(92, 24), UiLook.Muted), kind.Id, kind.Fallback);
             if (i == 0)
             {
                 view.petLock = lockFlag.GameObject;
@@ -171,7 +182,7 @@ public static class BattleViewTemplates
         var view = b.GameObject.AddComponent<EnemyInfoView>();
         view.hideOnClose = true;
         b.Child("Panel", out var panel, p => p.Size(900, 1300).Pos(0, 60).Panel());
-        Caption(Label(panel, "Title", "", 40, V(0, 590), V(600, 60), UiLook.Muted), BattleTexts.Enemy, "Enemy");
+        Caption(Label(panel, "Title", "", 40, V(0, 590), V(600, 60), UiLook.Ink), BattleTexts.Enemy, "Enemy");
         view.closeBtn = TextButton(panel, "Close", "✕", V(380, 590), V(90, 90), UiLook.Danger, out _, 44);
         view.nameTxt = Label(panel, "Name", "", 52, V(0, 520), V(800, 70), UiLook.Ink);
         view.levelTxt = Label(panel, "Level", "", 36, V(-300, 450), V(240, 56), UiLook.Ink);

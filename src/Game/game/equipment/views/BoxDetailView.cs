@@ -167,7 +167,7 @@ public sealed class EquipmentProbability : Component
             detailButton?.OnClick.AddListener(OnDetail);
         }
         if (probabilityText is not null)
-            probabilityText.Value = (probability * 100f).ToString(CultureInfo.InvariantCulture) + "%";
+            probabilityText.Value = IdleGarrow.Battle.GearTexts.Percent(probability);
         SetDescriptionText(rarity, count, probability);
     }
 

@@ -145,7 +145,8 @@ public static class BoxViewTemplates
         var item = row.GameObject.AddComponent<EquipmentProbability>();
         Icon(row, "Frame", "pinzhi0" + (rarity + 1), 70, V(-370, 0));
         item.descText = Label(row, "Desc", "", 30, V(-70, 0), V(480, 70), UiLook.Ink, bold: false, align: TextAnchor.MiddleLeft);
-        item.probabilityText = Label(row, "Chance", "", 34, V(240, 0), V(160, 70), Tools.StringToColor(GameUtils.GetRarityColor(rarity)));
+        // the rarity shows in its frame; the chance itself in ink, readable on the light row whatever the rarity's colour
+        item.probabilityText = Label(row, "Chance", "", 34, V(240, 0), V(160, 70), UiLook.Ink);
         item.detailButton = TextButton(row, "Detail", "?", V(370, 0), V(80, 70), UiLook.Sky, out _, 36);
         return item;
     }

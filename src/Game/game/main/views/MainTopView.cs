@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Garrow.Engine;
 using Garrow.Engine.UI;
@@ -51,13 +52,16 @@ public sealed class MainTopView : AbstractBasePanel
 
     public bool IsInit => isInit;
 
+    /// <summary>The bag's and the arena's lock bubbles: the level that opens the tab.</summary>
+    public const string BagLockTextId = "45900", ArenaLockTextId = "56900";
+
     /// <summary>The lock bubbles' text ids, by tab.</summary>
     public static readonly IReadOnlyDictionary<MainTarget, string> LockTextIds = new Dictionary<MainTarget, string>
     {
-        [MainTarget.Bag] = "215",
+        [MainTarget.Bag] = BagLockTextId,
         [MainTarget.Shop] = "213",
         [MainTarget.Battle] = "217",
-        [MainTarget.Arena] = "216",
+        [MainTarget.Arena] = ArenaLockTextId,
         [MainTarget.VideoBoost] = "218",
     };
 
@@ -222,9 +226,22 @@ public sealed class MainTopView : AbstractBasePanel
     {
         var height = standardLockButtonRect?.Rect.Height ?? 0;
         var pos = button.Transform.Position + new Vector3(0, height * 0.5f / 400f, 0);
-        ui?.OpenPanel<CommonDescView>(new CommonDescViewData { content = State.GameUtils.GetLanguage(LockTextIds[target]), targetPos = pos });
+        var content = LockText(target);
+        ui?.OpenPanel<CommonDescView>(new CommonDescViewData { content = content, targetPos = pos });
         LastBubble = (LockTextIds[target], pos);
+        LastBubbleText = content;
     }
+
+    /// <summary>What a locked tab answers on a tap: why it is locked, with the level that opens it where one does.</summary>
+    public static string LockText(MainTarget target) => target switch
+    {
+        MainTarget.Bag => string.Format(CultureInfo.InvariantCulture, State.GameUtils.GetLanguage(BagLockTextId, "The bag opens on level {0}"), CheckUnlockSystem.BagUnlockLevel),
+        MainTarget.Arena => string.Format(CultureInfo.InvariantCulture, State.GameUtils.GetLanguage(ArenaLockTextId, "The arena opens on level {0}"), CheckUnlockSystem.PvpUnlockLevel),
+        _ => State.GameUtils.GetLanguage(LockTextIds[target]),
+    };
+
+    /// <summary>The text of the last lock bubble (tests).</summary>
+    public string? LastBubbleText { get; private set; }
 
     /// <summary>The text id and position of the last lock bubble asked for (tests).</summary>
     public (string TextId, Vector3 Position)? LastBubble { get; private set; }
@@ -232,11 +249,55 @@ public sealed class MainTopView : AbstractBasePanel
     // ---- the tabs
 
     /// <summary>Turns a tab on or off as a tap would (its change handler runs).</summary>
-    private static void SetTab(Toggle? toggle, bool on)
+    private void SetTab(Toggle? toggle, bool on)
     {
         if (toggle is null || toggle.IsOn == on)
             return;
+        var was = settingByCode;
+        settingByCode = true;
         toggle.IsOn = on;
+        settingByCode = was;
+    }
+
+    // the game turning a tab on or off (not the player's tap on it)
+    private bool settingByCode;
+
+    // the tabs turned on, the last one on top: only the top one shows its ✕; a tab opened over another leaves the
+    // other's feature open below it
+    private readonly List<MainTarget> onTabs = [];
+
+    /// <summary>The tabs on now, in the order they were turned on (the last one is shown and has the ✕).</summary>
+    public IReadOnlyList<MainTarget> TabsOn => onTabs;
+
+    private Toggle? ToggleOf(MainTarget target) => target switch
+    {
+        MainTarget.Bag => idleEquipmentButton,
+        MainTarget.Shop => shopButton,
+        MainTarget.Battle => battleButton,
+        MainTarget.Arena => pvpButton,
+        _ => null,
+    };
+
+    private (GameObject? Normal, GameObject? Close) IconsOf(MainTarget target) => target switch
+    {
+        MainTarget.Bag => (bagNormalIcon, bagCloseIcon),
+        MainTarget.Shop => (shopNormalIcon, shopCloseIcon),
+        MainTarget.Battle => (battleNormalIcon, battleCloseIcon),
+        MainTarget.Arena => (pvpNormalIcon, pvpCloseIcon),
+        _ => (null, null),
+    };
+
+    // one ✕ in the bar: the top tab's; a covered tab shows its own icon again
+    private void ShowOneClose()
+    {
+        onTabs.RemoveAll(t => ToggleOf(t) is not { IsOn: true });
+        foreach (var target in new[] { MainTarget.Bag, MainTarget.Shop, MainTarget.Battle, MainTarget.Arena })
+        {
+            var top = onTabs.Count > 0 && onTabs[^1] == target;
+            var (normal, close) = IconsOf(target);
+            normal?.SetActive(!top);
+            close?.SetActive(top);
+        }
     }
 
     private void SetTabQuiet(Toggle? toggle, bool on)
@@ -251,10 +312,24 @@ public sealed class MainTopView : AbstractBasePanel
     private void OnTabChanged(MainTarget target, Toggle toggle, bool isOn)
     {
         UiAudio.Play(ClickSound);
+        // a tap on a tab whose feature lies under another's (showing its own icon, not the ✕) brings it back to the
+        // top: the tabs over it turn off, it stays on
+        if (!isOn && !settingByCode && onTabs.IndexOf(target) is var at and >= 0 && at < onTabs.Count - 1)
+        {
+            SetTabQuiet(toggle, true);
+            for (var i = onTabs.Count - 1; i > at; i--)
+                SetTab(ToggleOf(onTabs[i]), false);
+            ShowOneClose();
+            return;
+        }
         if (isOn)
             TurnOn(target, toggle);
         else
             TurnOff(target);
+        onTabs.Remove(target);
+        if (isOn && toggle.IsOn)
+            onTabs.Add(target);
+        ShowOneClose();
     }
 
     private AbstractBasePanel? ResourcesPanel => ui?.GetOpenedPanel<ResourcesView>();

@@ -61,7 +61,10 @@ public sealed class CheckUnlockSystem : AbstractSystem, IFeatureUnlocks
 
     public bool CheckAdditionUnlock() => L > 1;
 
-    public bool CheckIdleEquipmentUnlock() => L > 3 || (L == 3 && FurnitureLevel("3") > 0);
+    /// <summary>The shop level the bag and the street fight open on (with the third piece bought), and the arena's.</summary>
+    public const int BagUnlockLevel = 3, PvpUnlockLevel = 5;
+
+    public bool CheckIdleEquipmentUnlock() => L > BagUnlockLevel || (L == BagUnlockLevel && FurnitureLevel("3") > 0);
 
     public bool CheckBattleUnlock() => L > 3 || (L == 3 && FurnitureLevel("3") > 0);
 
@@ -83,7 +86,7 @@ public sealed class CheckUnlockSystem : AbstractSystem, IFeatureUnlocks
     public bool CheckPassUnlock() => L > 4 || (L == 4 && F > 184);
 
     /// <summary>The arena's rule: a level above 4 (or the developer's ready arena).</summary>
-    public bool CheckPvpUnlock() => L > 4 || Arena.ArenaOptions.Of(GetArchitecture()).Ready;
+    public bool CheckPvpUnlock() => L >= PvpUnlockLevel || Arena.ArenaOptions.Of(GetArchitecture()).Ready;
 
     public bool CheckSupplyUnlock() => L > 5 || (L == 5 && F > 9);
 

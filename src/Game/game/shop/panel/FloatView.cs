@@ -480,9 +480,16 @@ public sealed class FloatView : AbstractBasePanel
         progressFull?.SetActive(false);
 
         var worn = WornEquipment(int.TryParse(id, NumberStyles.Integer, CultureInfo.InvariantCulture, out var slot) ? slot : 0);
-        SetText(equipmentProfitText, BonusText(worn?.BaseProfit));
+        SetText(equipmentProfitText, GearBonusText(worn?.BaseProfit));
         ShowIcons(equipment, upgradeIconBgHolder, upgradeIconHolder);
     }
+
+    /// <summary>The text of the card's gear line: what the bonus is of ("Gear +2%"), so the number under the portrait has its meaning.</summary>
+    public static string GearBonusText(double? baseProfit) =>
+        string.Format(CultureInfo.InvariantCulture, GameUtils.GetLanguage(GearBonusTextId, "Gear {0}"), BonusText(baseProfit));
+
+    /// <summary>The card's gear line and the answer of its "i" over a piece that wears no gear.</summary>
+    public const string GearBonusTextId = "45902", NoGearTextId = "45901";
 
     /// <summary>The bonus text of the worn equipment's base profit: "+P0" up to 1, else "+" shortened × 100 "%"; without one "+0%".</summary>
     public static string BonusText(double? baseProfit)
@@ -615,7 +622,18 @@ public sealed class FloatView : AbstractBasePanel
     }
 
     /// <summary>The card's "i": the detail of the piece worn in this furniture's slot; nothing while the slot is empty.</summary>
-    public void OnClickDetail() => Equipment.IdleEquipmentDetailView.OpenForFurniture(GetArchitecture(), currentFurnitureId);
+    public void OnClickDetail()
+    {
+        // over a piece that wears no gear the "i" says so (and where gear comes from) rather than doing nothing
+        if (!Equipment.IdleEquipmentDetailView.OpenForFurniture(GetArchitecture(), currentFurnitureId))
+        {
+            LastDetailAnswer = NoGearTextId;
+            Main.NotOpenYet.Show(detailButton, NoGearTextId);
+        }
+    }
+
+    /// <summary>The text id the "i" last answered with when there was no gear to show (tests).</summary>
+    public string? LastDetailAnswer { get; private set; }
 
     /// <summary>The unlock-condition text: the bottom bar's bag tab turns on, where the craft level the unlock needs is raised.</summary>
     public void OnClickTextLock() => GetArchitecture().GetSystem<UISystem>(autoCreate: false)?.GetOpenedPanel<Main.MainTopView>()?.TriggerToggle(0);

@@ -91,7 +91,7 @@ public static class FloatViewTemplate
         upData.Child("EquipmentProfit", out var equipProfit, p => p.Anchor(TextAnchor.UpperLeft).Pivot(0, 1).Pos(0, -246).Size(150, 40).Label("", 30, UiLook.Gold));
         upData.Child("UpgradeButton", out var upButtonNode, n => n.Anchor(TextAnchor.LowerRight).Pivot(1, 0).Pos(0, 0).Size(380, 120).Image(UiLook.ButtonSprite, UiLook.Accent));
         upButtonNode.Child("ResValue", out var resValue, r => r.Stretch());
-        resValue.Child("Coin", c => c.Anchor(TextAnchor.MiddleLeft).Pos(56, 0).Size(64, 64).Image(UiLook.BadgeSprite, UiLook.Gold, raycastTarget: false));
+        CoinIcon(resValue, 56, 64);
         resValue.Child("Price", out var upPrice, p => p.Stretch(100, 0, 16, 0).Label("", 44, Color.White, TextAnchor.MiddleCenter, bold: true));
         upButtonNode.Child("MaxText", out var maxText, m => m.Stretch().Label("MAX", 48, Color.White, bold: true).Active(false));
         upButtonNode.Child("RedPoint", out var upRed, r => r.Anchor(TextAnchor.UpperRight).Pos(-8, -8).Size(36, 36).Badge("", UiLook.Danger).Active(false));
@@ -112,7 +112,7 @@ public static class FloatViewTemplate
         var conditionButton = condition.GameObject.AddComponent<Button>();
         conditionButton.Interactable = false;
         unData.Child("UnlockButton", out var unButton, n => n.Anchor(TextAnchor.LowerCenter).Pivot(0.5f, 0).Pos(0, 0).Size(400, 110).Button(null, null, UiLook.Accent));
-        unButton.Child("Coin", c => c.Anchor(TextAnchor.MiddleLeft).Pos(56, 0).Size(60, 60).Image(UiLook.BadgeSprite, UiLook.Gold, raycastTarget: false));
+        CoinIcon(unButton, 56, 60);
         unButton.Child("Price", out var unPrice, p => p.Stretch(96, 0, 16, 0).Label("", 44, Color.White, TextAnchor.MiddleCenter, bold: true));
         unButton.Child("RedPoint", out var unRed, r => r.Anchor(TextAnchor.UpperRight).Pos(-8, -8).Size(36, 36).Badge("", UiLook.Danger).Active(false));
 
@@ -185,6 +185,15 @@ public static class FloatViewTemplate
         view.hideUpgradeAni = new CardAnimation(up.GameObject, false);
         view.showUnlockAni = new CardAnimation(un.GameObject, true);
         view.hideUnlockAni = new CardAnimation(un.GameObject, false);
+    }
+
+    // the price's coin: the coin icon the resource bar shows, so the number reads as coin
+    private static void CoinIcon(UiBuilder parent, float x, float size)
+    {
+        parent.Child("Coin", out var coin, c => c.Anchor(TextAnchor.MiddleLeft).Pos(x, 0).Size(size, size).Image(null, Color.White, raycastTarget: false));
+        var holder = coin.GameObject.AddComponent<DynamicTextureHolder>();
+        holder.ResetAdapter();
+        UiUtils.SetSprite(holder, CurrencyMarks.IconNames[1]);
     }
 }
 

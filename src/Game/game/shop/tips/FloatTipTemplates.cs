@@ -224,6 +224,8 @@ public static class FloatTipTemplates
         tip.virtualHpBar = trail.GameObject.GetComponent<Image>();
         tip.hpBar!.FillMethod = FillMethod.Horizontal;
         tip.virtualHpBar!.FillMethod = FillMethod.Horizontal;
+        // the fighter's name over its bar (the street fight names both fighters; the floor's boss bar shows none)
+        tip.nameText = Label(b, "Name", 240, 34, 0, 200, 24, Color.White);
         if (withHead)
             tip.headIcon = Icon(frame, "Head", 40, -90, 0, out _);
     }

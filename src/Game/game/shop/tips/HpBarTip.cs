@@ -1,5 +1,6 @@
 using System.Numerics;
 using Garrow.Engine;
+using Garrow.Engine.Rendering;
 using Garrow.Engine.UI;
 using IdleGarrow.State;
 using IdleGarrow.UI;
@@ -18,17 +19,47 @@ public sealed class HpBarTip : FloatBase
     public Image? hpBar;
     public Image? virtualHpBar;
     public DynamicTextureHolder? headIcon;
+    public Text? nameText;
+
+    /// <summary>How far the enemy's name and bar stand above the hero's, so two fighters close together never share one row.</summary>
+    public const float EnemyRaise = 56f;
     public float _hpChangeStep = 1f;
     private float changingHpTime;
     private bool isHpChanging;
     private float originalFrameWidth;
     private float originalBarWidth;
+    private float frameY, nameY;
 
     protected override void OnInit()
     {
         originalFrameWidth = frame?.SizeDelta.X ?? 0f;
         originalBarWidth = (hpBar?.Transform as RectTransform)?.SizeDelta.X ?? 0f;
+        frameY = frame?.AnchoredPosition.Y ?? 0f;
+        nameY = (nameText?.Transform as RectTransform)?.AnchoredPosition.Y ?? 0f;
+        nameText?.GameObject.SetActive(false);
     }
+
+    /// <summary>
+    /// Names the fighter over its bar and colours the bar by side (the hero's green, the enemy's red); the enemy's
+    /// name and bar sit one row higher than the hero's. An empty name shows the bar alone where it always stood.
+    /// </summary>
+    public void SetFighter(string name, bool hero)
+    {
+        if (nameText is not null)
+        {
+            nameText.Value = name ?? string.Empty;
+            nameText.GameObject.SetActive(!string.IsNullOrEmpty(name));
+        }
+        if (hpBar is not null)
+            hpBar.Color = hero ? HeroColor : EnemyColor;
+        var raise = hero ? 0f : EnemyRaise;
+        if (frame is not null)
+            frame.AnchoredPosition = frame.AnchoredPosition with { Y = frameY + raise };
+        if (nameText?.Transform is RectTransform nameRect)
+            nameRect.AnchoredPosition = nameRect.AnchoredPosition with { Y = nameY + raise };
+    }
+
+    public static readonly Color HeroColor = new(0.25f, 0.75f, 0.35f, 1), EnemyColor = new(0.85f, 0.3f, 0.28f, 1);
 
     public new void ShowTip() => Show(null, null);
 

@@ -269,7 +269,7 @@ public class ShopPackItem : Component
         if (title is not null)
             title.Value = GameUtils.GetText(info.Row.bundleTitle, info.Row.bundleTitle);
         if (price is not null && info.PriceText is { } p)
-            price.Value = p;
+            CurrencyMarks.Wire(price)!.Value = p;
     }
 
     public void Init()

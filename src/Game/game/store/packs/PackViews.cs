@@ -138,7 +138,7 @@ public abstract class PackDetailViewBase : UiBaseView
         if (titleText is not null && Title(info) is { } title)
             titleText.Value = title;
         if (priceText is not null && info.PriceText is { } price)
-            priceText.Value = price;
+            CurrencyMarks.Wire(priceText)!.Value = price;
         Fill(info);
     }
 
@@ -443,7 +443,7 @@ public sealed class StarterPackDetailItem : Component
         if (titleText is not null)
             titleText.Value = GameUtils.GetText(info.Row.bundleTitle, info.Row.bundleTitle);
         if (info.PayFunc == EPayFunc.Diamond)
-            Set(priceText, ShopView.PriceMark + info.PayNeed);
+            Set(CurrencyMarks.Wire(priceText), ShopView.PriceMark + info.PayNeed);
         else if (info.Sku is { } sku)
         {
             Set(priceText, sku.fullPrice);

@@ -11,10 +11,15 @@ using Keelwork;
 
 namespace IdleGarrow.Store;
 
-/// <summary>Argument of the item-source panel: the resource (one flag) it shows.</summary>
+/// <summary>
+/// Argument of the item-source panel: the resource (one flag) it shows, or the item row's key where several items
+/// share one flag (the materials).
+/// </summary>
 public sealed class ResourcesAccessViewData : ResourceOfferData
 {
     public ResourcesType resourcesType { get => resType; set => resType = value; }
+
+    public string? itemKey;
 }
 
 /// <summary>
@@ -64,9 +69,10 @@ public sealed class ResourcesAccessView : UiBaseView
         if (data is not ResourceOfferData offer)
             return;
         Item = null;
+        var key = (offer as ResourcesAccessViewData)?.itemKey;
         foreach (var row in Rows())
         {
-            if (row.resourcesType is >= 0 and < 31 && 1 << row.resourcesType == (int)offer.resType)
+            if (!string.IsNullOrEmpty(key) ? row.key == key : row.resourcesType is >= 0 and < 31 && 1 << row.resourcesType == (int)offer.resType)
             {
                 Item = row;
                 break;
@@ -74,7 +80,7 @@ public sealed class ResourcesAccessView : UiBaseView
         }
         if (Item is null)
         {
-            LogError("no item row for the resource " + offer.resType);
+            LogError("no item row for the resource " + offer.resType + (string.IsNullOrEmpty(key) ? "" : " (item " + key + ")"));
             return;
         }
         if (titleText is not null)

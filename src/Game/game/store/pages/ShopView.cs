@@ -25,7 +25,8 @@ public sealed class ShopViewData : BasePanelData
 /// </summary>
 public sealed class ShopView : UiBaseView
 {
-    public const string PriceMark = "\u25C6 ";
+    /// <summary>The diamond mark before a diamond price (the label draws the diamond icon; see <see cref="CurrencyMarks"/>).</summary>
+    public const string PriceMark = CurrencyMarks.Diamond + " ";
 
     /// <summary>The tabs by <see cref="EShopPage"/> value; empty places are pages this build has no tab for.</summary>
     public ShopToggle?[] toggles = new ShopToggle?[5];
@@ -262,7 +263,7 @@ public sealed class ShopBoxItem : Component
             return;
         if (boxPriceText is not null)
         {
-            boxPriceText.Value = ShopView.Price(row.price);
+            CurrencyMarks.Wire(boxPriceText)!.Value = ShopView.Price(row.price);
             boxPriceText.Color = ShopView.PriceColor(page.Wallet?.CheckDiamond(row.price) == true);
         }
         if (boxNameText is not null)
@@ -586,7 +587,7 @@ public sealed class ShopResItem : Component
         else
         {
             Set(resCountText, "+" + amount);
-            Set(resPriceText, ShopView.PriceMark + payNeed);
+            Set(CurrencyMarks.Wire(resPriceText), ShopView.PriceMark + payNeed);
             if (resPriceText is not null)
                 resPriceText.Color = ShopView.PriceColor(long.TryParse(payNeed, NumberStyles.Integer, CultureInfo.InvariantCulture, out var cost) && Wallet?.CheckDiamond(cost) == true);
         }

@@ -254,9 +254,12 @@ public static class StorePageTemplates
         return item;
     }
 
+    private static readonly Color tabSlate = new(0.4f, 0.43f, 0.5f, 1);
+
     private static ShopToggle Tab(UiBuilder panel, string name, string captionId, string fallback, float x)
     {
-        panel.Child(name, out var node, n => n.Size(310, 110).Anchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1)).Pos(x, -75).Image(UiLook.ButtonSprite, UiLook.Muted));
+        // an unselected tab is a dark slate, so its white caption reads as well as the selected one's
+        panel.Child(name, out var node, n => n.Size(310, 110).Anchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1)).Pos(x, -75).Image(UiLook.ButtonSprite, tabSlate));
         var toggle = node.GameObject.AddComponent<ShopToggle>();
         toggle.unlockLevel = 1;
         node.Child("Select", out var sel, s => s.Stretch(4, 4, 4, 4).Image(UiLook.ButtonSprite, UiLook.Sky, raycastTarget: false).Active(false));
@@ -301,9 +304,12 @@ public static class StorePageTemplates
             var counter = node.GameObject.AddComponent<ResourcesItem>();
             node.Child("Icon", out var icon, c => c.Size(72, 72).Pos(-150, 0));
             counter.iconHolder = ViewWidgets.CommonItemOn(icon, 72);
-            counter.countText = Label(node, "Count", "0", 34, V(40, 0), V(280, 80), align: TextAnchor.MiddleLeft);
+            // the item's name over its count; the whole counter is the tap that names where the item comes from
+            view.names.Add(Label(node, "Name", "", 28, V(40, 20), V(280, 44), align: TextAnchor.MiddleLeft));
+            counter.countText = Label(node, "Count", "0", 30, V(40, -22), V(280, 44), new Color(1f, 0.86f, 0.45f, 1), align: TextAnchor.MiddleLeft);
             node.Child("Add", out var add, a => a.Size(10, 10).Active(false));
             counter.addButton = add.GameObject;
+            view.taps.Add(AddButton(node));
             node.GameObject.SetActive(false);
             view.resourcesItemOthers.Add(counter);
         }

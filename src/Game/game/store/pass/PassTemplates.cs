@@ -120,7 +120,7 @@ public static class PassTemplates
         panel.Child("Diamonds", out var diamonds, v => v.Size(360, 220).Pos(200, -120).Image(UiLook.PanelSprite, cellColor));
         Caption(Label(diamonds, "Text", "", 32, V(0, 50), V(340, 60), UiLook.Ink), DiamondExpId, "+50 exp");
         view.diamondButton = TextButton(diamonds, "Buy", "", V(0, -50), V(240, 80), UiLook.Gold, out var price, 36);
-        price.Value = "◆ " + PassSystem.DiamondPrice;
+        price.Value = ShopView.PriceMark + PassSystem.DiamondPrice;
         view.diamondPriceText = price;
     }
 

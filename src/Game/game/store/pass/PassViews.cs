@@ -315,7 +315,10 @@ public sealed class PassBuyExpView : UiBaseView
     {
         var enough = GetSystem<UserDataSystem>(autoCreate: false)?.CheckDiamond(PassSystem.DiamondPrice) == true;
         if (diamondPriceText is not null)
+        {
+            CurrencyMarks.ShowDiamondPrice(diamondPriceText, PassSystem.DiamondPrice.ToString(System.Globalization.CultureInfo.InvariantCulture));
             diamondPriceText.Color = enough ? Color.White : UiLook.Danger;
+        }
         var canBuy = GetSystem<PassSystem>(autoCreate: false)?.CanBuyExp == true;
         if (videoButton is not null)
             videoButton.Interactable = canBuy;

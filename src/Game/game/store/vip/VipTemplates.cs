@@ -39,7 +39,8 @@ public static class VipTemplates
     {
         parent.Child(name, out var bar, e => e.Size(size.X, size.Y).Pos(pos.X, pos.Y).Image(UiLook.ButtonSprite, UiLook.Muted, raycastTarget: false));
         var fill = Fill(bar, "Fill", V(0, 0), V(size.X - 8, size.Y - 8), UiLook.Accent);
-        text = Label(bar, "Text", "", (int)(size.Y * 0.6f), V(0, 0), size);
+        // dark letters read on the empty bar and on its green fill alike
+        text = Label(bar, "Text", "", (int)(size.Y * 0.6f), V(0, 0), size, UiLook.Ink);
         return fill;
     }
 
@@ -139,12 +140,15 @@ public static class VipTemplates
         view.getRewardButton.GameObject.SetActive(false);
     }
 
+    // gold that reads on the light cells (the bright gold is for dark grounds)
+    private static readonly Color darkGold = new(0.42f, 0.27f, 0f, 1);
+
     /// <summary>The store's VIP cell, built on <paramref name="b"/>.</summary>
     public static ShopVipItem VipCellOn(UiBuilder b, Vector2 size)
     {
         b.Size(size.X, size.Y).Image(UiLook.PanelSprite, cellColor);
         var cell = b.GameObject.AddComponent<ShopVipItem>();
-        cell.nameText = Label(b, "Name", "", 40, V(-size.X / 2 + 120, size.Y / 2 - 40), V(200, 60), UiLook.Gold);
+        cell.nameText = Label(b, "Name", "", 40, V(-size.X / 2 + 120, size.Y / 2 - 40), V(200, 60), darkGold);
         cell.tipText = Label(b, "Tip", "", 28, V(0, size.Y / 2 - 40), V(360, 50), UiLook.Ink, bold: false);
         cell.curLevelText = Label(b, "Cur", "", 36, V(-size.X / 2 + 60, -10), V(80, 60), UiLook.Ink);
         cell.progressFill = Bar(b, "Progress", V(0, -10), V(size.X - 260, 44), out var text);
@@ -165,7 +169,8 @@ public static class VipTemplates
         cell.bg = bg.GameObject.AddComponent<DynamicTextureHolder>();
         cell.bg.ResetAdapter();
         cell.icon = Icon(b, "Icon", "bundle_img_3", size.Y * 0.6f, V(-size.X / 2 + size.Y * 0.45f, 0));
-        cell.nameText = Label(b, "Name", "", 36, V(0, size.Y / 4), V(size.X * 0.5f, 60), UiLook.Ink);
+        // the pass's banner is a strong colour: white letters on it
+        cell.nameText = Label(b, "Name", "", 36, V(0, size.Y / 4), V(size.X * 0.5f, 60), Color.White);
         cell.detailButton = AddButton(b);
         cell.buyButton = TextButton(b, "Buy", "", V(size.X / 2 - 130, -size.Y / 4), V(220, 70), UiLook.Gold, out var price, 30);
         cell.priceText = price;

@@ -194,7 +194,7 @@ public class VisualTestScene
     {
         public VisualTestScene? Scene { get; set; }
 
-        protected override void Update()
+        protected internal override void Update()
         {
             if (Scene is null)
                 return;

@@ -219,7 +219,7 @@ public static class BattleStageTemplates
         if (WithRigs)
         {
             var r = chest.AddComponent<SpriteRenderer>();
-            var drawn = CharacterArt.BuiltSheet?.Invoke(big ? "chest_body_3" : "chest_body_1");
+            var drawn = EngineServices.Current.BuiltSheet?.Invoke(big ? "chest_body_3" : "chest_body_1");
             r.Sprite = drawn ?? ShapeTextures.RoundedRect(6);
             r.DrawMode = SpriteDrawMode.Sliced;
             r.Size = new Vector2(0.45f, 0.35f);
@@ -435,7 +435,7 @@ public static class WeaponPictures
     private static readonly HostValue<Sprite?> emptyHandValue = new();
     private static Sprite? emptyHand { get => emptyHandValue.Value; set => emptyHandValue.Value = value; }
 
-    public static Sprite For(BattleEquipmentTemplate weapon) => CharacterArt.BuiltSheet?.Invoke(DrawnName(weapon)) ?? Made(weapon);
+    public static Sprite For(BattleEquipmentTemplate weapon) => EngineServices.Current.BuiltSheet?.Invoke(DrawnName(weapon)) ?? Made(weapon);
 
     private static Sprite Made(BattleEquipmentTemplate weapon) => weapon.slot == (int)App.NormalGearType.Gun
         ? barrel ??= Make(38, 14, new Color32(55, 58, 66, 255), "weapon_gun")

@@ -112,11 +112,7 @@ public static class QuorvaneTrackHelper
             Track(new QuorvaneTalentUpgradeEvent(action, talentId, type, showId, T, Equipment.EquipmentFormulas.CraftLevel(Arch)));
     }
 
-    public static void TrackNode(int action, string eventId)
-    {
-        if (On)
-            Track(new QuorvaneNodeEvent(action, eventId, T));
-    }
+    public static void TrackNode(int action, string eventId) => ShopTracking.TrackNode(action, eventId);
 
     public static void TrackCharacters(int action, string actorId, string actorName)
     {

@@ -59,7 +59,7 @@ public sealed class PvpLobby(IArchitecture architecture)
     public static int KeepUnderTheBars(IArchitecture architecture, AbstractBasePanel lobby)
     {
         var under = (architecture.GetSystem<Tables.GlobalConfigSystem>(autoCreate: false)?.GameConfig ?? new Tables.GameConfig()).mainViewOrderInLayer - 100;
-        if (lobby.GetSortingOrder() > under && !MainTopView.GuideRunning(architecture))
+        if (lobby.GetSortingOrder() > under && !Progress.Guides.Running(architecture))
             lobby.SetSortingOrder(under);
         return lobby.GetSortingOrder();
     }

@@ -10,9 +10,6 @@ using Keelwork;
 
 namespace IdleGarrow.Arena;
 
-/// <summary>This run's arena duel seed ("--game-arena-seed N"), a utility of the container.</summary>
-public sealed record PvpSeedOption(int Seed);
-
 /// <summary>The arena fight: the opponent's battle data, the stage, both fighters and the duel's commands.</summary>
 public sealed partial class PvpBattleSystem : IDuelHost
 {

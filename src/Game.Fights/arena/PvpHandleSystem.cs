@@ -620,7 +620,7 @@ public sealed class PvpHandleSystem : AbstractSystem
         {
             playerId = UserId(),
             // a name stored before names were checked may hold markup or run long: the services refuse those
-            playerName = Settings.EditNameView.CapName(user?.PlayerName),
+            playerName = Main.PlayerText.CapName(user?.PlayerName),
             avatar = int.TryParse(user?.RoleId, NumberStyles.Integer, CultureInfo.InvariantCulture, out var role) ? role : 0,
             level = GetSystem<BattleSystem>(autoCreate: false)?.GetActorBattleLevel() ?? 0,
             battlePower = (int)Arena.OwnPower(),
@@ -633,7 +633,7 @@ public sealed class PvpHandleSystem : AbstractSystem
 
     // a registered source wins (tests); otherwise the VIP system's level
     private int VipLevel() =>
-        GetUtility<IVipLevelSource>()?.GetVipLevel() ?? GetSystem<Store.VipSystem>(autoCreate: false)?.GetCurrentVipLevel() ?? 0;
+        GetUtility<IVipLevelSource>()?.GetVipLevel() ?? FightsStore.Of(GetArchitecture())?.VipLevel() ?? 0;
 }
 
 /// <summary>A stand-in for the VIP level the arena profile reports (without one the VIP system's level is read; neither reads 0).</summary>
@@ -641,9 +641,6 @@ public interface IVipLevelSource
 {
     int GetVipLevel();
 }
-
-/// <summary>This run's arena server address ("--game-arena-server URL"), a utility of the container.</summary>
-public sealed record PvpServerOption(string Address);
 
 /// <summary>The account binding's arena rebind over the arena client.</summary>
 public sealed class PvpPlayerIdBinderClient(PvpHandleSystem client) : Main.IPvpPlayerIdBinder

@@ -74,11 +74,13 @@ public sealed partial class BattleSystem : AbstractSystem, IBattleRewardOwner, I
         Register(new ResultCmd());
         Register(new SearchTreasureCmd());
         Register(new SearchTreasureEndCmd());
+        // the fight's hero dresses as the new leader once the shop's staff changed it
+        RegisterEvent<ChangeActorFinishEvent>(_ => RefreshActorSkin());
         battleModel = GetModel<BattleModel>();
         autoLootSelectModel = GetModel<AutoLootSelectModel>();
         Routines ??= new HostLoopRoutineHost(GetSystem<HostLoopSystem>());
         BattleStageShown ??= () => Shop.StageState.Of(GetArchitecture()).BattleShown;
-        GearPackId ??= () => GetSystem<Store.ShopSystem>(autoCreate: false)?.GetGearPackId() ?? string.Empty;
+        GearPackId ??= () => FightsStore.Of(GetArchitecture())?.GearPackId() ?? string.Empty;
         // the game's container holds the battle stage; a container without one fights headless
         Presentation ??= GetUtility<IBattlePresentation>() ?? new HeadlessBattlePresentation(Routines);
         (Presentation as BattleStagePresentation)?.Bind(this, Routines);

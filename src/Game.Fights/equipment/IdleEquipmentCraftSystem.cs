@@ -38,6 +38,8 @@ public sealed partial class IdleEquipmentCraftSystem : AbstractSystem, ICraftOff
     {
         if (GetArchitecture().GetUtility<ICraftOfflineHours>() is null)
             GetArchitecture().RegisterUtility<ICraftOfflineHours>(this);
+        if (GetArchitecture().GetUtility<IShopFloorEquipment>() is null)
+            GetArchitecture().RegisterUtility<IShopFloorEquipment>(this);
         model = GetModel<IdleEquipmentModel>();
         tables = EquipmentServices.Tables(GetArchitecture());
         random = EquipmentServices.Random(GetArchitecture());

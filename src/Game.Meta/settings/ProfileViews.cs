@@ -20,7 +20,7 @@ public sealed class PlayerNameChangeEvent;
 /// </summary>
 public sealed class EditNameView : AbstractBasePanel
 {
-    public const int MaxBytes = 23;
+    public const int MaxBytes = PlayerText.NameMaxBytes;
 
     public CustomButton? closeBtn, confirmEditNameBtn;
     public InputField? inputField;
@@ -32,24 +32,7 @@ public sealed class EditNameView : AbstractBasePanel
     /// <paramref name="text"/> without markup brackets and control characters, then its longest start of at most 23
     /// bytes, cut between whole characters.
     /// </summary>
-    public static string CapName(string? text)
-    {
-        // a name holds no markup brackets or control characters: the field takes none, as it takes no 24th byte
-        text = PlayerText.WithoutRefused(text);
-        if (string.IsNullOrEmpty(text))
-            return "";
-        var bytes = 0;
-        var end = 0;
-        var runes = text.EnumerateRunes();
-        foreach (var rune in runes)
-        {
-            if (bytes + rune.Utf8SequenceLength > MaxBytes)
-                break;
-            bytes += rune.Utf8SequenceLength;
-            end += rune.Utf16SequenceLength;
-        }
-        return text[..end];
-    }
+    public static string CapName(string? text) => PlayerText.CapName(text);
 
     private void EnsureCreated()
     {

@@ -81,3 +81,9 @@ public sealed class ArenaOptions
         }.Where(t => t is not null)));
     }
 }
+
+/// <summary>This run's arena duel seed ("--game-arena-seed N"), a utility of the container.</summary>
+public sealed record PvpSeedOption(int Seed);
+
+/// <summary>This run's arena server address ("--game-arena-server URL"), a utility of the container.</summary>
+public sealed record PvpServerOption(string Address);

@@ -5,10 +5,34 @@ using Keelwork;
 
 namespace IdleGarrow.Equipment;
 
+/// <summary>
+/// What the shop floor asks of the crafting, which sits above it with the fights: the crafting registers itself as it
+/// starts (<c>IdleEquipmentCraftSystem</c>); without it the floor reads no worn piece and a profit factor of 1.
+/// </summary>
+public interface IShopFloorEquipment
+{
+    /// <summary>The piece worn in a slot, or null.</summary>
+    IdleEquipmentDataT? GetAlreadyEquipmentByType(int slot);
+
+    float GetEquipmentBaseProfit(int rarity, int level);
+
+    /// <summary>The furniture-profit factor of the craft level.</summary>
+    float GetCraftLevelProfit();
+
+    /// <summary>Opens the detail of the piece worn in the furniture's slot; false while the slot is empty.</summary>
+    bool OpenDetailForFurniture(string? furnitureId);
+
+    /// <summary>Opens the box a level change saved for later, then runs <paramref name="then"/>; false when there is none.</summary>
+    bool OpenSaveLastBox(Action then);
+}
+
 /// <summary>The equipment answers the shop floor reads: the worn or default weapon of a piece, the worn slot's profit, the craft level.</summary>
 public static class EquipmentFormulas
 {
-    private static IdleEquipmentCraftSystem? Craft(IArchitecture? arch) => arch?.GetSystem<IdleEquipmentCraftSystem>(autoCreate: false);
+    private static IShopFloorEquipment? Craft(IArchitecture? arch) => arch?.GetUtility<IShopFloorEquipment>();
+
+    /// <summary>The crafting of <paramref name="arch"/> (the floor's card, the level change's saved box), or null.</summary>
+    public static IShopFloorEquipment? Of(IArchitecture? arch) => Craft(arch);
 
     /// <summary>The template row of the piece worn on furniture type int(id), else of the furniture row's own weapon.</summary>
     public static IdleEquipmentTemplate? GetIdleEquipmentConfigByFurnitureId(IArchitecture? arch, string? furnitureId)

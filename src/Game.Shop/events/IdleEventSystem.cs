@@ -149,7 +149,7 @@ public sealed class IdleEventSystem : AbstractSystem, IIdleEventHost, ITaskEvent
     /// <summary>Starts event <paramref name="eventId"/>: its start tree, its enemies for an enemy event, the show event.</summary>
     public void HappenEvent(string eventId)
     {
-        Analytics.QuorvaneTrackHelper.TrackNode(1, eventId);
+        Analytics.ShopTracking.TrackNode(1, eventId);
         GenerateEventDataWithoutHappen(eventId, false);
         var data = currentHappenEventData;
         if (data is null)
@@ -198,7 +198,7 @@ public sealed class IdleEventSystem : AbstractSystem, IIdleEventHost, ITaskEvent
 
     private void Finish(IdleEventData data)
     {
-        Analytics.QuorvaneTrackHelper.TrackNode(2, data.GetEventId());
+        Analytics.ShopTracking.TrackNode(2, data.GetEventId());
         if (data.GetEventType() == IdleEventType.EnemyEvent)
         {
             Enemies?.ClearEventArea();

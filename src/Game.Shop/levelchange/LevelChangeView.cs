@@ -201,8 +201,7 @@ public sealed class LevelChangeView : AnimationViewBase
 
     public void OnClickMap()
     {
-        MainScreenTemplates.EnsureRegistered();
-        GetSystem<UISystem>(autoCreate: false)?.OpenPanel<MapLevelView>();
+        MainScreenViews.Of(GetArchitecture())?.OpenMapLevel();
     }
 
     public override void OnClose()
@@ -397,7 +396,7 @@ public sealed class LevelAreaItem : AbstractComponentController
         if (progressTxt is not null)
         {
             progressTxt.Value = (p * 100f).ToString("f0", CultureInfo.InvariantCulture) + "%";
-            progressTxt.Color = ChangeLevelItem.ProgressColor(p);
+            progressTxt.Color = MainFormat.ProgressColor(p);
         }
         SetArea(p >= 1f ? ChapterLook.AreaCleared : levelConfig?.levelAreaIcon ?? "");
         var w = enemies.TotalBossWeight;

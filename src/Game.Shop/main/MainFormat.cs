@@ -10,6 +10,14 @@ namespace IdleGarrow.Main;
 /// <summary>The texts, colours and marker positions the main screen and the profit view share.</summary>
 public static class MainFormat
 {
+    // the enemy progress of a level (the next-level entry, the level change's rows)
+    public static readonly Color ProgressRed = new(1, 0, 0, 1);
+    public static readonly Color ProgressAmber = new(1, 0.77f, 0, 1);
+    public static readonly Color ProgressGreen = new(0, 1, 0, 1);
+
+    /// <summary>Red up to 0.3, amber up to 0.7, green above.</summary>
+    public static Color ProgressColor(float p) => p <= 0.3f ? ProgressRed : p <= 0.7f ? ProgressAmber : ProgressGreen;
+
     public const string Red = "DD3939";
     public const string Amber = "FFCE50";
     public const string Green = "12B84D";

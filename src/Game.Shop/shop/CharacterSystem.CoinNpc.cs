@@ -123,5 +123,5 @@ public sealed partial class CharacterSystem
     /// The developer key of the video offers: the coin offer's unit becomes ready, so the offer comes on the next
     /// frame as its cooldown would bring it (it goes by its own display time or its video).
     /// </summary>
-    public void ToggleDeveloperOffer() => GetSystem<Store.RewardVideoSystem>(autoCreate: false)?.MakeCoinReady();
+    public void ToggleDeveloperOffer() => Store.ShopFloorStore.Of(GetArchitecture())?.ToggleCoinOffer();
 }

@@ -77,7 +77,7 @@ public sealed partial class CharacterSystem
         }
         user.Data.RoleId = id;
         user.Save();
-        GetSystem<Battle.BattleSystem>(autoCreate: false)?.RefreshActorSkin();
+        // the fight's hero dresses anew on this event (the fights listen)
         SendEvent(changeActorFinishEvent);
     }
 

@@ -70,7 +70,8 @@ public sealed class UIStoreScreen(IArchitecture architecture) : IStoreScreen
         {
             if (p.GetType().Name == fromPanel)
             {
-                Main.MainFly.Fly(architecture, itemType, sprite, p.Transform.Position);
+                if (Main.MainScreenViews.Of(architecture)?.ResourceBarTarget(itemType) is { } target)
+                    FlyItem.ShowFly(sprite, p.Transform.Position, target.Position, 8);
                 return;
             }
         }
@@ -157,3 +158,33 @@ public readonly record struct AdsPopupTrackEvent(int Action, string Source, int 
 
 /// <summary>A payment event ("QuorvanePayEvent", "QuorvanePaySetProfileOnceEvent", "QuorvanePayIncProfileEvent") and its values.</summary>
 public readonly record struct PaymentTrackEvent(string Name, string[] Values);
+
+/// <summary>
+/// What the shop floor and its guide ask of the store, which sits above them: the shop's unlock, the coin video
+/// offer (its extra diamonds, its panel, the developer's switch) and the skip-video item's mark on the callbacks.
+/// The store answers (<c>StoreShopFloor</c>, registered with the game's roots); without it the store is shut, the
+/// offer pays no extra and opens nothing.
+/// </summary>
+public interface IShopFloorStore
+{
+    /// <summary>Whether the store's page is open to the player (its unlock rule).</summary>
+    bool ShopUnlocked();
+
+    /// <summary>The extra diamonds the coin offer pays now.</summary>
+    double ExtraDiamondCount { get; }
+
+    /// <summary>Opens the coin offer's panel.</summary>
+    void OpenCoinOffer();
+
+    /// <summary>The developer's switch: the coin offer ready now, or off again.</summary>
+    void ToggleCoinOffer();
+
+    /// <summary>Marks whether the next video's reward is taken with a skip-video item.</summary>
+    void MarkSkipRvItem(bool used);
+}
+
+/// <summary>Finds the store's answers in a container.</summary>
+public static class ShopFloorStore
+{
+    public static IShopFloorStore? Of(IArchitecture? architecture) => architecture?.GetUtility<IShopFloorStore>();
+}

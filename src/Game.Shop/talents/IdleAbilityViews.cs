@@ -274,7 +274,7 @@ public sealed class IdleAbilityDetailView : AnimationViewBase
             text.Value = Tools.GetNumberSampleStr((double)price);
             text.Color = covered ? Color.White : ShortPrice;
         }
-        Equipment.EquipmentViewKit.Grey(button, !covered);
+        GreyButtons.Grey(button, !covered);
     }
 
     // a node out of its order or above the craft level is never taken, even by a tap on a hidden button

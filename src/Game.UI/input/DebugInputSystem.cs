@@ -9,8 +9,14 @@ namespace IdleGarrow.UI;
 /// setting "DebugInputEnabled" is "1"; it is off unless a developer turns it on, so shipped builds have no keys.
 /// The features bind their shortcut actions with <see cref="Bind"/>.
 /// </summary>
-public sealed partial class DebugInputSystem : AbstractSystem
+public sealed class DebugInputSystem : AbstractSystem
 {
+    // the default actions, which name the features above this layer: the roots hand them in
+    private readonly Action<DebugInputSystem>? bindDefaults;
+
+    /// <param name="bindDefaults">binds the default actions as the keys start (the roots pass the game's own)</param>
+    public DebugInputSystem(Action<DebugInputSystem>? bindDefaults = null) => this.bindDefaults = bindDefaults;
+
     /// <summary>The engine preference that turns the developer keys on ("1").</summary>
     public const string SettingKey = ShowFps.DeveloperSettingKey;
 
@@ -31,7 +37,7 @@ public sealed partial class DebugInputSystem : AbstractSystem
         if (!IsEnabled())
             return;
         LogWarning("developer keys are on");
-        BindDefaults();
+        bindDefaults?.Invoke(this);
         polling = RegisterEvent<UpdateEvent>(_ => Poll());
     }
 

@@ -33,4 +33,30 @@ public static class PlayerText
         }
         return text;
     }
+
+    /// <summary>The most bytes (UTF-8) a player's name holds.</summary>
+    public const int NameMaxBytes = 23;
+
+    /// <summary>
+    /// <paramref name="text"/> without markup brackets and control characters, then its longest start of at most
+    /// <see cref="NameMaxBytes"/> bytes, cut between whole characters (the name field's rule, and the arena profile's).
+    /// </summary>
+    public static string CapName(string? text)
+    {
+        // a name holds no markup brackets or control characters: the field takes none, as it takes no 24th byte
+        text = PlayerText.WithoutRefused(text);
+        if (string.IsNullOrEmpty(text))
+            return "";
+        var bytes = 0;
+        var end = 0;
+        var runes = text.EnumerateRunes();
+        foreach (var rune in runes)
+        {
+            if (bytes + rune.Utf8SequenceLength > NameMaxBytes)
+                break;
+            bytes += rune.Utf8SequenceLength;
+            end += rune.Utf16SequenceLength;
+        }
+        return text[..end];
+    }
 }

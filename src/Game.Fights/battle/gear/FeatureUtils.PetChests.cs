@@ -5,8 +5,8 @@ using IdleGarrow.Tables;
 
 namespace IdleGarrow.State;
 
-// the pet chest draws: the free draw (boxes) and the paid draw with the epic guarantee
-public static partial class FeatureUtils
+/// <summary>The pet chest draws: the free draw (boxes) and the paid draw with the epic guarantee.</summary>
+public static class PetChests
 {
     public const string EpicPetPoolId = "9999";
 

@@ -7,7 +7,7 @@ namespace IdleGarrow.Battle;
 /// <summary>The box opening's pet draw: a free draw that adds the pet.</summary>
 public sealed class GearBoxPetDraw(BattleGearSystem gear) : IBoxPetDraw
 {
-    public string? GetPetByChest(string chestParam) => FeatureUtils.GetPetByChest(gear, chestParam);
+    public string? GetPetByChest(string chestParam) => PetChests.GetPetByChest(gear, chestParam);
 }
 
 /// <summary>The counts of the gear's resources the wallet shows (food, tickets).</summary>

@@ -31,7 +31,7 @@ public static class GearPanels
         if (architecture is not null && ViewOpeners.Of(architecture).HasOpener(className))
             return ViewOpeners.Of(architecture).Open(className, data);
         GearViewTemplates.EnsureRegistered();
-        if (MainScreenTargets.PanelType(className) is null || !Templates.Exists(UISystem.PanelPath(className)))
+        if (UISystem.FindPanelType(className) is null || !Templates.Exists(UISystem.PanelPath(className)))
         {
             if (absentLogged.Add(className))
                 TaggedLog.Warning(nameof(GearPanels), className + " is not in this build; it does not open");

@@ -45,7 +45,7 @@ public static class GearViewTemplates
 
     public static void EnsureRegistered()
     {
-        MainScreenTemplates.EnsureRegistered();
+        MainScreenTemplateHook.EnsureRegistered();
         foreach (var (name, build) in all)
         {
             var path = UISystem.PanelPath(name);

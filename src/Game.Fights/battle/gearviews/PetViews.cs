@@ -518,7 +518,7 @@ public static class PetChestBuy
         }
         if (container?.GetSystem<BattleGearSystem>(autoCreate: false) is not { } gear)
             return null;
-        var petId = FeatureUtils.BuyPetChest(gear, container.GetSystem<UserDataSystem>(autoCreate: false), row.type, row.price, row.key);
+        var petId = PetChests.BuyPetChest(gear, container.GetSystem<UserDataSystem>(autoCreate: false), row.type, row.price, row.key);
         if (petId is not null)
             GearPanels.Open(container, GearPanels.OpenBoxView, new OpenBoxPetData { currentChestId = row.key, petId = petId });
         return petId;

@@ -49,24 +49,6 @@ public sealed class NullBattleScreens : IBattleScreens
     public void OpenStreetFightLevelUp(int type) { }
 }
 
-/// <summary>The scene flow's switch into and out of the street fight: the stage camera, and the fight's view.</summary>
-public interface IBattleStageSwitch
-{
-    void ShowBattle();
-
-    void HideBattle();
-
-    void OpenBattleView();
-
-    void CloseBattleView();
-
-    /// <summary>After the bottom bar's fight tab switched in: a waiting piece, a victory won elsewhere, a hammer level-up.</summary>
-    void TabShown();
-
-    /// <summary>Before the fight tab switches out: the HUD's auto-open is cleared.</summary>
-    void TabHidden();
-}
-
 /// <summary>The street fight's stage and view over a container.</summary>
 public sealed class BattleStageSwitch(IArchitecture arch) : IBattleStageSwitch
 {
@@ -143,8 +125,7 @@ public sealed class BattleScreens(IArchitecture arch) : IBattleScreens
     }
 
     // the store's gear pack with its id, opened after a lost fight (the store refuses a pack it has no row for)
-    public void OpenDefeatPack(string packId) => ViewOpeners.Of(arch).Open(nameof(Store.PackGearDetailView),
-        new Store.PackDetailViewData { id = packId, OpenFunction = Store.EOpenPackDetailFunc.PveFailed });
+    public void OpenDefeatPack(string packId) => FightsStore.Of(arch)?.OpenDefeatPack(packId);
 
     public void OpenConfirm(string titleId, string textId) => Ui?.OpenPanel<DefaultConfirmView>(new DefaultConfirmData
     {

@@ -27,7 +27,7 @@ public static class BattleViewTemplates
 
     public static void EnsureRegistered()
     {
-        MainScreenTemplates.EnsureRegistered();
+        MainScreenTemplateHook.EnsureRegistered();
         foreach (var (path, build) in all)
         {
             if (!Templates.Exists(path))

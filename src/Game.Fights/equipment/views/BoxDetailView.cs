@@ -136,7 +136,7 @@ public sealed class BoxDetailView : AnimationViewBase
     /// <summary>Buys the box: the shop pays, opens and shows it; too few diamonds shows the toast.</summary>
     public void OnOpen()
     {
-        var result = GetSystem<Store.ShopSystem>(autoCreate: false)?.BuyBox(boxId) ?? (int)EBuyItemDiamondResult.NoInfo;
+        var result = Battle.FightsStore.Of(GetArchitecture())?.BuyBox(boxId) ?? (int)EBuyItemDiamondResult.NoInfo;
         if (result == (int)EBuyItemDiamondResult.DiamondNotEnough)
             MessageBox.Create(GameUtils.GetText(BoxViewTexts.NoDiamonds, "Not enough diamonds"));
     }

@@ -31,7 +31,6 @@ public static class EquipmentViewTexts
 /// <summary>What the idle equipment views share: the craft title, the grey look of a button, openings by class name.</summary>
 internal static class EquipmentViewKit
 {
-    private static readonly ConditionalWeakTable<CustomButton, StrongBox<Color>> originalColours = new();
 
     /// <summary>Roman numeral of the tier inside a rank of five levels: 1..5 read I..V, 6 reads I again.</summary>
     public static string Tier(int craftLevel)
@@ -69,26 +68,10 @@ internal static class EquipmentViewKit
     public static string Progress(int value, int need) =>
         string.Format(CultureInfo.InvariantCulture, "{0} / {1}", value, need);
 
-    /// <summary>A greyed button keeps taking taps; the look is the flag and a dimmed colour.</summary>
-    public static void Grey(CustomButton? button, bool grey)
-    {
-        if (button is null)
-            return;
-        var image = button.Image;
-        if (image is not null && !originalColours.TryGetValue(button, out _))
-            originalColours.Add(button, new StrongBox<Color>(image.Color));
-        if (grey)
-            button.SetGrey();
-        else
-            button.SetOriginal();
-        if (image is not null && originalColours.TryGetValue(button, out var box))
-        {
-            var c = box.Value;
-            image.Color = grey ? new Color(c.R * 0.55f + 0.2f, c.G * 0.55f + 0.2f, c.B * 0.55f + 0.2f, c.A) : c;
-        }
-    }
+    /// <summary>A greyed button keeps taking taps; the look is the flag and a dimmed colour (<see cref="GreyButtons.Grey"/>).</summary>
+    public static void Grey(CustomButton? button, bool grey) => GreyButtons.Grey(button, grey);
 
-    public static bool IsGrey(CustomButton? button) => button?.isGery == true;
+    public static bool IsGrey(CustomButton? button) => GreyButtons.IsGrey(button);
 
     /// <summary>Whether a panel of that class is open on the stack.</summary>
     public static bool IsOpen(AbstractUISystem? ui, string className)
@@ -111,7 +94,7 @@ internal static class EquipmentViewKit
     {
         if (ui is null)
             return false;
-        if (MainScreenTargets.PanelType(className) is null)
+        if (UISystem.FindPanelType(className) is null)
         {
             TaggedLog.Info("EquipmentViews", className + ": not in this build");
             return false;

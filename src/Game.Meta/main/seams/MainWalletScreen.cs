@@ -24,6 +24,7 @@ public sealed class MainWalletScreen(IArchitecture architecture) : IWalletScreen
     /// <summary>Puts the main screen's answers into <paramref name="container"/> (the wallet's screen, the test advert's panel), keeping any a test put there first.</summary>
     public static void Install(IArchitecture container)
     {
+        MainScreenTemplateHook.Register ??= MainScreenTemplates.EnsureRegistered;
         if (container.GetUtility<IWalletScreen>() is null)
             container.RegisterUtility<IWalletScreen>(new MainWalletScreen(container));
         if (container.GetUtility<VARNIX.IAdPlaceholderPanel>() is null)

@@ -371,8 +371,7 @@ public sealed class MainTopView : AbstractBasePanel
     }
 
     /// <summary>Whether a guide is under way (its views set the orders of the panels it leads through).</summary>
-    public static bool GuideRunning(IArchitecture architecture) =>
-        architecture.GetSystem<Progress.GuideManager>(autoCreate: false) is { } guides && guides.CurModel != Progress.EGuideModel.None;
+    public static bool GuideRunning(IArchitecture architecture) => Progress.Guides.Running(architecture);
 
     private void TurnOff(MainTarget target)
     {

@@ -12,9 +12,9 @@ namespace IdleGarrow.Main;
 /// <summary>The next-level entry while the level is not done: the level's index, the enemy progress and the boss marks.</summary>
 public sealed class ChangeLevelItem : AbstractComponentController
 {
-    public static readonly Color ProgressRed = new(1, 0, 0, 1);
-    public static readonly Color ProgressAmber = new(1, 0.77f, 0, 1);
-    public static readonly Color ProgressGreen = new(0, 1, 0, 1);
+    public static readonly Color ProgressRed = MainFormat.ProgressRed;
+    public static readonly Color ProgressAmber = MainFormat.ProgressAmber;
+    public static readonly Color ProgressGreen = MainFormat.ProgressGreen;
 
     public CustomButton? clickBg;
     public Text? levelCurrentText;
@@ -41,7 +41,7 @@ public sealed class ChangeLevelItem : AbstractComponentController
     }
 
     /// <summary>Red up to 0.3, amber up to 0.7, green above.</summary>
-    public static Color ProgressColor(float p) => p <= 0.3f ? ProgressRed : p <= 0.7f ? ProgressAmber : ProgressGreen;
+    public static Color ProgressColor(float p) => MainFormat.ProgressColor(p);
 
     /// <summary>The light red of the main screen's dark plate: pure red reads there at 3.1:1.</summary>
     public static readonly Color ProgressRedOnDark = new(1, 0.5f, 0.5f, 1);

@@ -282,3 +282,58 @@ public sealed class NoMainScreenEnemies(IArchitecture? architecture) : IMainScre
 
     public float? GetCurrentTargetAreaProgress() => null;
 }
+
+/// <summary>
+/// The main screen's standing views as the features below the main screen reach them (the scene flow's openings and
+/// stage switches, the guide, the floor's panels, the fly effects). The main screen answers
+/// (<c>MainWalletScreen.Install</c>, with the game's roots); without an answer nothing opens and every question
+/// answers "not open", as it did when the view was not open.
+/// </summary>
+public interface IMainScreenViews
+{
+    /// <summary>Opens the main view (its buttons lead somewhere from then on).</summary>
+    void OpenMainView();
+
+    void OpenMainTopView();
+
+    /// <summary>Opens the resource bar with <paramref name="ids"/>, or with the level's own list when none is given.</summary>
+    void OpenResourcesView(List<string>? ids);
+
+    /// <summary>The main view's buttons hidden for a stage of its own (the fights), or back as they were.</summary>
+    void ShowMainButtons(bool shown);
+
+    /// <summary>Shows or hides the top view, the resource bar and the main view's top mask (each only when open).</summary>
+    void SetTopVisible(bool visible);
+
+    /// <summary>The top view's bottom-bar tab <paramref name="index"/> toggled, as its button does.</summary>
+    void TriggerTopToggle(int index);
+
+    /// <summary>The open resource bar's counter of an item type, or the bar's default point when it shows no such counter; null when the bar is not open.</summary>
+    Garrow.Engine.Transform? ResourceBarTarget(int itemType);
+
+    /// <summary>The open main view's idle-ability button, or null.</summary>
+    Garrow.Engine.Transform? IdleAbilityButton();
+
+    void CloseOfflineEarnings();
+
+    /// <summary>Opens the level map over the level change.</summary>
+    void OpenMapLevel();
+}
+
+/// <summary>Finds the main screen's views in a container.</summary>
+public static class MainScreenViews
+{
+    public static IMainScreenViews? Of(IArchitecture? architecture) => architecture?.GetUtility<IMainScreenViews>();
+}
+
+/// <summary>
+/// The main screen's view templates (its panels, the property detail, the settings), registered by the main screen's
+/// assembly (<c>MainWalletScreen.Install</c>, with the game's roots): the fights' views that open them ask through here.
+/// </summary>
+public static class MainScreenTemplateHook
+{
+    /// <summary>Registers the main screen's templates (nothing until the main screen put its registration here).</summary>
+    public static Action? Register { get; set; }
+
+    public static void EnsureRegistered() => Register?.Invoke();
+}

@@ -2,6 +2,7 @@ using Garrow.Engine;
 using IdleGarrow.App;
 using IdleGarrow.Main;
 using IdleGarrow.Shop;
+using IdleGarrow.State;
 using IdleGarrow.UI;
 using Keelwork;
 
@@ -73,7 +74,7 @@ public sealed class AfterLoadGuideSystem : AbstractSystem
         {
             manager.StartModel(EGuideModel.RVAddition, () =>
             {
-                arch.GetSystem<UISystem>(autoCreate: false)?.GetOpenedPanel<MainTopView>()?.ShowDownButton();
+                arch.GetUtility<IWalletScreen>()?.ShowBottomBar();
                 CloseAll();
             });
         }

@@ -55,7 +55,7 @@ public static class GuideExtensions
     {
         if (ArchiveManager.Instance is { } archive)
             archive.holdByGuide = true;
-        architecture.GetSystem<UISystem>(autoCreate: false)?.ClosePanel<OfflineEarningsView>();
+        MainScreenViews.Of(architecture)?.CloseOfflineEarnings();
     }
 
     /// <summary>

@@ -292,7 +292,7 @@ public sealed class GuideManager : AbstractSystem
             {
                 // the profit boost's guide points at the bottom bar's boost strip: the bar shows again first
                 if (model == EGuideModel.RVAddition)
-                    architecture.GetSystem<UISystem>(autoCreate: false)?.GetOpenedPanel<MainTopView>()?.ShowDownButton();
+                    architecture.GetUtility<IWalletScreen>()?.ShowBottomBar();
                 onStart();
             });
     }

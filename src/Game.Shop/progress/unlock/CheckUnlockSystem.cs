@@ -168,7 +168,7 @@ public sealed class CheckUnlockSystem : AbstractSystem, IFeatureUnlocks
             return;
         // the store's first visit, on level 2 (where the store opens) once a few pieces are up; its check would also
         // take a later level, but a save that arrives there past it (a developer's ready save) is left alone
-        if (L == 2 && GetArchitecture().GetSystem<Store.ShopSystem>(autoCreate: false)?.CheckUnlock() == true)
+        if (L == 2 && Store.ShopFloorStore.Of(GetArchitecture())?.ShopUnlocked() == true)
             StartGuide(EGuideModel.FirstShop, hideFloat: true);
     }
 

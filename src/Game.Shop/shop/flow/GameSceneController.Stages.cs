@@ -47,7 +47,7 @@ public sealed partial class GameSceneController : IMainScreenStages
         var battle = arch.GetUtility<Battle.IBattleStageSwitch>();
         RunBattle("ShowBattle", battle, static b => b.ShowBattle());
         RunBattle("OpenBattleView", battle, static b => b.OpenBattleView());
-        MainViewOf(arch)?.HideAllButton();
+        MainScreenViews.Of(arch)?.ShowMainButtons(false);
         arch.SendEvent(new ToBattleLevelEvent());
     }
 
@@ -60,7 +60,7 @@ public sealed partial class GameSceneController : IMainScreenStages
         var battle = arch.GetUtility<Battle.IBattleStageSwitch>();
         RunBattle("HideBattle", battle, static b => b.HideBattle());
         RunBattle("CloseBattleView", battle, static b => b.CloseBattleView());
-        MainViewOf(arch)?.RevertCurrentButton();
+        MainScreenViews.Of(arch)?.ShowMainButtons(true);
         arch.SendEvent(new BackIdleLevelEvent());
     }
 
@@ -82,7 +82,7 @@ public sealed partial class GameSceneController : IMainScreenStages
                 TaggedLog.Error(nameof(GameSceneController), "OpenLobby failed: " + e.GetType().Name + ": " + e.Message);
             }
         }
-        MainViewOf(arch)?.HideAllButton();
+        MainScreenViews.Of(arch)?.ShowMainButtons(false);
         arch.SendEvent(new ToBattleLevelEvent());
     }
 
@@ -92,7 +92,7 @@ public sealed partial class GameSceneController : IMainScreenStages
         var arch = GetArchitecture();
         Stage.Set(StageType.Main);
         RunArena("CloseLobby", arch.GetUtility<IArenaStageSwitch>(), static a => a.CloseLobby());
-        MainViewOf(arch)?.RevertCurrentButton();
+        MainScreenViews.Of(arch)?.ShowMainButtons(true);
         arch.SendEvent(new BackIdleLevelEvent());
     }
 
@@ -195,6 +195,4 @@ public sealed partial class GameSceneController : IMainScreenStages
             TaggedLog.Error(nameof(GameSceneController), name + " failed: " + e.GetType().Name + ": " + e.Message);
         }
     }
-
-    private static MainView? MainViewOf(IArchitecture arch) => arch.GetSystem<UISystem>(autoCreate: false)?.GetOpenedPanel<MainView>();
 }

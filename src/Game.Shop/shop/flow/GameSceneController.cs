@@ -113,16 +113,21 @@ public sealed partial class GameSceneController : ComponentSingleton<GameSceneCo
             a.GetSystem<UISystem>(autoCreate: false)?.OpenPanel<FloatTipView>();
         }
     ),
-        (nameof(AfterSceneInitLogicCmd), static a => a.SendCommand(new AfterSceneInitLogicCmd())),
-        ("MainView", static a => Main.MainScreenPanels.OpenMainView(a)),
-        ("MainTopView", static a => Main.MainScreenPanels.OpenMainTopView(a)),
+        ("AfterSceneInitLogicCmd", static a =>
+        {
+            if (LevelLifecycle.Of(a) is { } lifecycle)
+                a.SendCommand(lifecycle.SceneStart());
+        }
+    ),
+        ("MainView", static a => Main.MainScreenViews.Of(a)?.OpenMainView()),
+        ("MainTopView", static a => Main.MainScreenViews.Of(a)?.OpenMainTopView()),
         ("TaskView", static a =>
         {
             TaskViewTemplate.EnsureRegistered();
             a.GetSystem<UISystem>(autoCreate: false)?.OpenPanel<TaskView>();
         }
     ),
-        ("ResourcesView", static a => Main.MainScreenPanels.OpenResourcesView(a, ResourceBarIds(a))),
+        ("ResourcesView", static a => Main.MainScreenViews.Of(a)?.OpenResourcesView(ResourceBarIds(a))),
         ("FloatView", static a =>
         {
             FloatViewTemplate.EnsureRegistered();

@@ -24,7 +24,7 @@ public sealed class ShopStartHook : IGameStartHook
     {
         // a showcase that registered its own start first keeps it
         var game = GameArchitecture.Interface;
-        if (LaunchController.GameStartHookOf(game) is null)
+        if (game.GetUtility<IGameStartHook>() is null)
             game.RegisterUtility<IGameStartHook>(new ShopStartHook());
         // the opening and the scene's lines play from the level scene's trees until a view plays them
         SceneTreePlayer.Install();
@@ -35,7 +35,8 @@ public sealed class ShopStartHook : IGameStartHook
     /// <summary>Fills the scene-start command's places that the shop floor owns, in <paramref name="architecture"/> (a place already filled is kept).</summary>
     public static void InstallScenePlaces(IArchitecture architecture)
     {
-        var steps = AfterSceneInitLogicCmd.Steps;
+        if (LevelLifecycle.Of(architecture)?.SceneStartSteps is not { } steps)
+            return;
         steps.Fill(architecture, "SceneFurnituresController.InitAllFurnitures", static a => SceneFurnituresController.Of(a)?.InitAllFurnitures());
         steps.Fill(architecture, "FloatTipSystem", static a => a.GetSystem<FloatTipSystem>(autoCreate: false)?.AfterSceneInit());
         steps.Fill(architecture, "PathFinding.IterationsPerFrame", static _ => NavSystem.Current.IterationsPerFrame = 999);
@@ -175,10 +176,11 @@ public sealed class ShopStartHook : IGameStartHook
         return boot.GetComponent<GameSceneController>() ?? boot.AddComponent<GameSceneController>();
     }
 
-    private static LaunchLoadingView? FindLaunchView()
+    // the launch's loading view on the application scene's object (the app's, found by the view's interface)
+    private static ILoadingView? FindLaunchView()
     {
         var go = GameObject.Find("ApplicationScene");
-        return go?.GetComponent<LaunchLoadingView>();
+        return go?.GetComponent<ILoadingView>();
     }
 
     /// <summary>

@@ -86,11 +86,7 @@ public static partial class FeatureUtils
 
     public static void SetMainTopViewVisible(IArchitecture? architecture, bool visible)
     {
-        if (Ui(architecture) is not { } ui)
-            return;
-        ui.GetOpenedPanel<Main.MainTopView>()?.GameObject.SetActive(visible);
-        ui.GetOpenedPanel<Main.ResourcesView>()?.GameObject.SetActive(visible);
-        ui.GetOpenedPanel<Main.MainView>()?.topMask?.SetActive(visible);
+        Main.MainScreenViews.Of(architecture)?.SetTopVisible(visible);
     }
 
     // ---- fly effects
@@ -110,11 +106,11 @@ public static partial class FeatureUtils
     /// </summary>
     public static Vector3 FlyTarget(IArchitecture? architecture, int type)
     {
-        var ui = Ui(architecture);
+        var views = Main.MainScreenViews.Of(architecture);
         Transform? target = type switch
         {
-            >= 1000 and <= 1002 when ui?.GetOpenedPanel<Main.ResourcesView>() is { } bar => bar.GetResourcesIcon(type) ?? bar.defaultStaminaPoint,
-            1004 => ui?.GetOpenedPanel<Main.MainView>()?.IdleAbilityButton?.Transform,
+            >= 1000 and <= 1002 => views?.ResourceBarTarget(type),
+            1004 => views?.IdleAbilityButton(),
             _ => null,
         };
         return target?.Position ?? Vector3.Zero;
@@ -351,17 +347,15 @@ public static partial class FeatureUtils
             return;
         }
         var user = arch.GetSystem<UserDataSystem>();
-        var callbacks = arch.GetSystem<Store.RewardVideoCallBackSystem>(autoCreate: false);
+        var store = Store.ShopFloorStore.Of(arch);
         if (user.GetUserData().SkipRvItem > 0)
         {
-            if (callbacks is not null)
-                callbacks.useSkipRvItem = true;
+            store?.MarkSkipRvItem(true);
             user.ChangeSkipRvItem(-1, true);
             arch.SendEvent(new RewardedVideoCloseEvent(id, true, AdsFailReason.None));
             return;
         }
-        if (callbacks is not null)
-            callbacks.useSkipRvItem = false;
+        store?.MarkSkipRvItem(false);
         arch.GetSystem<AdsSystem>().ShowRewardedVideo(id, "");
     }
 }

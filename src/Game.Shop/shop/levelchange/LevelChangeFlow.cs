@@ -159,7 +159,8 @@ public static class LevelChangeFlow
         var state = LevelChangeState.Of(arch);
         Install(arch);
         arch.SendCommand(new ClearSaveDataAfterChangeLevelCmd());
-        arch.SendCommand(new ClearSystemDataAfterChangeLevelCmd());
+        if (LevelLifecycle.Of(arch) is { } lifecycle)
+            arch.SendCommand(lifecycle.ClearSystems());
         arch.GetSystem<DayLightSystem>(autoCreate: false)?.ClearDataAfterChangeLevel();
         // paid after the clear, which sets the coin to the new level's start
         if (state.PendingReward is { } reward)
@@ -265,7 +266,7 @@ public static class LevelChangeFlow
         ArgumentNullException.ThrowIfNull(arch);
         var rewards = GameUtils.FullCommonItemDatas(LevelLeft(arch)?.toNextLevelReward);
         void Tip() => SceneViews.Of(arch).ShowTipView(() => AfterChangeLevelLoadDoGuide(arch));
-        if (rewards.Exists(r => r.type == (int)EItemType.Box) && arch.GetSystem<Equipment.OpenBoxSystem>(autoCreate: false)?.OpenSaveLastBox(Tip) == true)
+        if (rewards.Exists(r => r.type == (int)EItemType.Box) && Equipment.EquipmentFormulas.Of(arch)?.OpenSaveLastBox(Tip) == true)
             return;
         Tip();
     }

@@ -590,10 +590,10 @@ public sealed class FloatView : AbstractBasePanel
     }
 
     /// <summary>The card's "i": the detail of the piece worn in this furniture's slot; nothing while the slot is empty.</summary>
-    public void OnClickDetail() => Equipment.IdleEquipmentDetailView.OpenForFurniture(GetArchitecture(), currentFurnitureId);
+    public void OnClickDetail() => Equipment.EquipmentFormulas.Of(GetArchitecture())?.OpenDetailForFurniture(currentFurnitureId);
 
     /// <summary>The unlock-condition text: the bottom bar's bag tab turns on, where the craft level the unlock needs is raised.</summary>
-    public void OnClickTextLock() => GetArchitecture().GetSystem<UISystem>(autoCreate: false)?.GetOpenedPanel<Main.MainTopView>()?.TriggerToggle(0);
+    public void OnClickTextLock() => Main.MainScreenViews.Of(GetArchitecture())?.TriggerTopToggle(0);
 
     /// <summary>The toast text of a level-up effect.</summary>
     public static string GetTipByType(FurnitureExRewardType type) => type switch

@@ -21,7 +21,7 @@ public sealed class CoinNpcTip : FloatBase
     public double CanGetCoinCount => CoinVideoOffer.Of(Container).canGetCoinCount;
 
     /// <summary>The extra diamonds the offer pays now: the video system's of this tip's container (none without one).</summary>
-    public double CanGetExtraDiamondCount => Container?.GetSystem<Store.RewardVideoSystem>(autoCreate: false)?.CanGetExtraDiamondCount ?? 0;
+    public double CanGetExtraDiamondCount => Store.ShopFloorStore.Of(Container)?.ExtraDiamondCount ?? 0;
 
     protected override void OnInit()
     {
@@ -29,7 +29,7 @@ public sealed class CoinNpcTip : FloatBase
         {
             // the coin offer's panel in this tip's container
             if (Container is { } a)
-                new Store.MainScreenVideoOffers(a).OpenCoinOffer();
+                Store.ShopFloorStore.Of(a)?.OpenCoinOffer();
             else
                 TaggedLog.Info(nameof(CoinNpcTip), "no game container: the coin offer view does not open");
         });

@@ -204,12 +204,12 @@ public sealed class GearCompareView : AnimationViewBase
         CheckShowNext();
         if (notPopUpgradeHammerPack || !oldGearBetter)
             return;
-        var packId = GetSystem<Store.ShopSystem>(autoCreate: false)?.GetHammerLevelPackId() ?? string.Empty;
+        var packId = FightsStore.Of(GetArchitecture())?.HammerLevelPackId() ?? string.Empty;
         if (packId.Length == 0)
             return;
         notPopUpgradeHammerPack = true;
         Log("the store offers the hammer-level pack " + packId);
-        ViewOpeners.Of(GetArchitecture()).Open(nameof(Store.PackHammerLevelDetailView), new Store.PackDetailViewData { id = packId });
+        FightsStore.Of(GetArchitecture())?.OpenHammerLevelPack(packId);
     }
 
     /// <summary>Equips the shown piece: a replaced piece is broken down (experience and coin), an empty slot gives experience only.</summary>

@@ -158,7 +158,7 @@ public sealed class HammerUpgradeView : AnimationViewBase
     {
         if (shopPackHammerLevelItem is null)
             return;
-        var id = GetSystem<Store.ShopSystem>(autoCreate: false)?.GetHammerLevelPackId() ?? string.Empty;
+        var id = FightsStore.Of(GetArchitecture())?.HammerLevelPackId() ?? string.Empty;
         shopPackHammerLevelItem.SetActive(id.Length > 0);
     }
 

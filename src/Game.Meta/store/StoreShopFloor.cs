@@ -13,6 +13,16 @@ public sealed class StoreShopFloor(IArchitecture architecture) : IShopFloorStore
 
     public void ToggleCoinOffer() => architecture.GetSystem<RewardVideoSystem>(autoCreate: false)?.MakeCoinReady();
 
+    /// <summary>Puts the store's answers to the features below it into <paramref name="container"/> (the shop floor's and the fights'), keeping any a test put there first.</summary>
+    public static void Install(IArchitecture container)
+    {
+        ArgumentNullException.ThrowIfNull(container);
+        if (container.GetUtility<IShopFloorStore>() is null)
+            container.RegisterUtility<IShopFloorStore>(new StoreShopFloor(container));
+        if (container.GetUtility<Battle.IFightsStore>() is null)
+            container.RegisterUtility<Battle.IFightsStore>(new StoreFights(container));
+    }
+
     public void MarkSkipRvItem(bool used)
     {
         if (architecture.GetSystem<RewardVideoCallBackSystem>(autoCreate: false) is { } callbacks)

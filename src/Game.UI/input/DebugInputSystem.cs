@@ -14,8 +14,13 @@ public sealed class DebugInputSystem : AbstractSystem
     // the default actions, which name the features above this layer: the roots hand them in
     private readonly Action<DebugInputSystem>? bindDefaults;
 
+    /// <summary>Keys without default actions: only what the features bind.</summary>
+    public DebugInputSystem()
+    {
+    }
+
     /// <param name="bindDefaults">binds the default actions as the keys start (the roots pass the game's own)</param>
-    public DebugInputSystem(Action<DebugInputSystem>? bindDefaults = null) => this.bindDefaults = bindDefaults;
+    public DebugInputSystem(Action<DebugInputSystem>? bindDefaults) => this.bindDefaults = bindDefaults;
 
     /// <summary>The engine preference that turns the developer keys on ("1").</summary>
     public const string SettingKey = ShowFps.DeveloperSettingKey;

@@ -163,9 +163,6 @@ public sealed class IdleGarrow : ArchitectureProxy<IdleGarrow>
     {
         // the level's lifecycle passes the scene flow sends (their tables name every feature's systems)
         container.RegisterUtility<ILevelLifecycle>(new GameLevelLifecycle());
-        // the store's answers to the shop floor and to the fights below it
-        container.RegisterUtility<Store.IShopFloorStore>(new Store.StoreShopFloor(container));
-        container.RegisterUtility<Battle.IFightsStore>(new Store.StoreFights(container));
         // MailSystemUtility as IMailSystemUtility, before the models and systems that send mail
         container.RegisterUtility<QZLibraryGameMail.Utilities.IMailSystemUtility>(new Main.MailSystemUtility(container));
         // the street fight on screen: its stage (the battle system's presentation), its views and the stage switch

@@ -156,37 +156,10 @@ public static class ArenaViewRules
 }
 
 /// <summary>
-/// The VIP mark of the player's own head: the store owns the VIP level; it is read by name, so the arena shows no VIP
-/// mark in a build without the store's VIP system.
+/// The VIP mark of the player's own head: the store owns the VIP level and answers it through its seam
+/// (<see cref="Battle.IFightsStore"/>), so the arena shows no VIP mark in a container without the store's answers.
 /// </summary>
 public static class ArenaVip
 {
-    private static System.Reflection.MethodInfo? level;
-    private static Type? type;
-    private static bool looked;
-
-    public static bool IsVip(IArchitecture? architecture)
-    {
-        if (architecture is null)
-            return false;
-        if (!looked)
-        {
-            looked = true;
-            type = typeof(ArenaVip).Assembly.GetTypes().FirstOrDefault(t => t.Name == "VipSystem" && typeof(AbstractSystem).IsAssignableFrom(t));
-            level = type?.GetMethod("GetCurrentVipLevel", Type.EmptyTypes);
-        }
-        if (type is null || level is null)
-            return false;
-        try
-        {
-            var get = typeof(IArchitecture).GetMethod(nameof(IArchitecture.GetSystem))!.MakeGenericMethod(type);
-            var system = get.Invoke(architecture, [false]);
-            return system is not null && Convert.ToInt32(level.Invoke(system, null), CultureInfo.InvariantCulture) > 0;
-        }
-        catch (Exception e)
-        {
-            TaggedLog.Warning(nameof(ArenaVip), "VIP level unreadable: " + e.GetType().Name);
-            return false;
-        }
-    }
+    public static bool IsVip(IArchitecture? architecture) => Battle.FightsStore.Of(architecture)?.VipLevel() > 0;
 }

@@ -135,7 +135,7 @@ public class LayeringTests
             Assert.DoesNotContain("Garrow.BuildTools", Assembly.Load(assembly).GetReferencedAssemblies().Select(a => a.Name));
         // and the checker and compilers are not in the game
         var game = gameLayers.Select(l => Assembly.Load(l.Assembly)).ToList();
-        Assert.DoesNotContain(game.SelectMany(a => a.GetTypes()), t => t.Name is "ContentChecker" or "SoundBankCompiler");
+        Assert.DoesNotContain(game.SelectMany(a => a.GetTypes()), t => t.Name is "ContentChecker" or "SoundBankCompiler" or "ContentPackager" or "ServerLayoutWriter" or "ShippedGroups" or "GuideContentRules");
     }
 
     [Theory]

@@ -117,6 +117,8 @@ public sealed partial class GameSceneController : ComponentSingleton<GameSceneCo
         {
             if (LevelLifecycle.Of(a) is { } lifecycle)
                 a.SendCommand(lifecycle.SceneStart());
+            else
+                TaggedLog.Warning(nameof(GameSceneController), "no level lifecycle in the container (the roots register it): the systems' scene start does not run");
         }
     ),
         ("MainView", static a => Main.MainScreenViews.Of(a)?.OpenMainView()),

@@ -36,7 +36,10 @@ public sealed class ShopStartHook : IGameStartHook
     public static void InstallScenePlaces(IArchitecture architecture)
     {
         if (LevelLifecycle.Of(architecture)?.SceneStartSteps is not { } steps)
+        {
+            TaggedLog.Warning(nameof(ShopStartHook), "no level lifecycle in the container (the roots register it): the scene start's places stay empty");
             return;
+        }
         steps.Fill(architecture, "SceneFurnituresController.InitAllFurnitures", static a => SceneFurnituresController.Of(a)?.InitAllFurnitures());
         steps.Fill(architecture, "FloatTipSystem", static a => a.GetSystem<FloatTipSystem>(autoCreate: false)?.AfterSceneInit());
         steps.Fill(architecture, "PathFinding.IterationsPerFrame", static _ => NavSystem.Current.IterationsPerFrame = 999);

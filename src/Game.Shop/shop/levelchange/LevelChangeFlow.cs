@@ -161,6 +161,8 @@ public static class LevelChangeFlow
         arch.SendCommand(new ClearSaveDataAfterChangeLevelCmd());
         if (LevelLifecycle.Of(arch) is { } lifecycle)
             arch.SendCommand(lifecycle.ClearSystems());
+        else
+            TaggedLog.Warning(nameof(LevelChangeFlow), "no level lifecycle in the container (the roots register it): the systems keep the old level's data");
         arch.GetSystem<DayLightSystem>(autoCreate: false)?.ClearDataAfterChangeLevel();
         // paid after the clear, which sets the coin to the new level's start
         if (state.PendingReward is { } reward)

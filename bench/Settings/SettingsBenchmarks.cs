@@ -71,7 +71,7 @@ public class SettingsBenchmarks
         // the developer keys in a container of their own, so the poll is all an update event runs
         GameSetting.SetConfig(DebugInputSystem.SettingKey, "1");
         keys = new Architecture();
-        keys.RegisterSystem(new DebugInputSystem());
+        keys.RegisterSystem(new DebugInputSystem(DeveloperKeyDefaults.BindTo));
         GameSetting.SetConfig(DebugInputSystem.SettingKey, "0");
     }
 

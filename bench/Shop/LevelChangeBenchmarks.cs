@@ -44,6 +44,9 @@ public class LevelChangeBenchmarks
         IdleGarrow.State.StateModelRegistry.RegisterAll(arch);
         user = arch.GetModel<IdleGarrow.State.UserDataModel>()!;
         arch.RegisterUtility<IShopEconomy>(new LevelBenchEconomy());
+        // the roots' answers the scene flow asks: the level's lifecycle passes and the main screen's views
+        arch.RegisterUtility<IdleGarrow.App.ILevelLifecycle>(new IdleGarrow.App.GameLevelLifecycle());
+        IdleGarrow.Main.MainWalletScreen.Install(arch);
         EngineServices.Current.AssetResolver = (path, type) => path.StartsWith(ShopStartHook.SpritePrefix, StringComparison.Ordinal) && type.IsInstanceOfType(icon) ? icon : null;
         ShopStartHook.InstallScenePlaces(arch);
         // the other systems' hooks are theirs to measure: only the scene's own work runs here

@@ -44,6 +44,9 @@ public class ShopSceneBenchmarks
         arch.GetSystem<HostLoopSystem>();
         arch.RegisterSystem(new UISystem());
         arch.RegisterUtility<IShopEconomy>(new BenchEconomy());
+        // the roots' answers the scene flow asks: the level's lifecycle passes and the main screen's views
+        arch.RegisterUtility<IdleGarrow.App.ILevelLifecycle>(new IdleGarrow.App.GameLevelLifecycle());
+        IdleGarrow.Main.MainWalletScreen.Install(arch);
         // scene icons resolve to one drawn sprite: the tables are not loaded here
         EngineServices.Current.AssetResolver = (path, type) => path.StartsWith(ShopStartHook.SpritePrefix, StringComparison.Ordinal) && type.IsInstanceOfType(icon) ? icon : null;
         ShopStartHook.InstallScenePlaces(arch);

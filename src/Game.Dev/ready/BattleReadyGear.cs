@@ -34,7 +34,7 @@ public static class BattleReadyGear
             || (arch.GetModel<PetModel>()?.Data.PetList?.Count ?? 0) > 0)
             return;
         BattleGearSystem.EnsurePreload();
-        if (FeatureUtils.GetPetByChest(gear, PetChest) is not null && gear.GetPetDic().Count > 0)
+        if (PetChests.GetPetByChest(gear, PetChest) is not null && gear.GetPetDic().Count > 0)
             gear.ChangeCurrentBattlePet(gear.GetPetDic().Keys.Max());
         gear.AddVehicles(BattleGearSystem.GrantedVehicleId);
         var drawn = gear.AddSupply(SupplyDraws, 1);

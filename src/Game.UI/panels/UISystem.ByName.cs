@@ -35,6 +35,26 @@ public sealed partial class UISystem
     /// </summary>
     public static Type? FindPanelType(string className)
     {
+        // a found class is kept (the loaded assemblies do not lose it); one not found is looked for again, as its
+        // assembly may load later
+        lock (foundPanelTypes)
+        {
+            if (foundPanelTypes.TryGetValue(className, out var known))
+                return known;
+        }
+        var found = LookUpPanelType(className);
+        if (found is not null)
+        {
+            lock (foundPanelTypes)
+                foundPanelTypes[className] = found;
+        }
+        return found;
+    }
+
+    private static readonly Dictionary<string, Type> foundPanelTypes = new(StringComparer.Ordinal);
+
+    private static Type? LookUpPanelType(string className)
+    {
         var ui = typeof(AbstractBasePanel).Assembly;
         var uiName = ui.GetName().Name;
         foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())

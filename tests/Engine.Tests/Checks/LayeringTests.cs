@@ -30,9 +30,14 @@ public class LayeringTests
         ("Garrow.Game.Sound", "src/Game.Sound/Game.Sound.csproj", ["Garrow.Game.Framework", "Garrow.Game.Content"]),
         ("Garrow.Game.State", "src/Game.State/Game.State.csproj", ["Garrow.Game.Framework", "Garrow.Game.Content"]),
         ("Garrow.Game.UI", "src/Game.UI/Game.UI.csproj", ["Garrow.Game.Framework", "Garrow.Game.Content", "Garrow.Game.Sound", "Garrow.Game.State"]),
-        ("Garrow.Game", "src/Game/Game.csproj", ["Garrow.Game.Framework", "Garrow.Game.Content", "Garrow.Game.Sound", "Garrow.Game.State", "Garrow.Game.UI"]),
+        // the features: the shop floor and its economy, then the fights, gear and arena, then the meta features
+        ("Garrow.Game.Shop", "src/Game.Shop/Game.Shop.csproj", ["Garrow.Game.Framework", "Garrow.Game.Content", "Garrow.Game.Sound", "Garrow.Game.State", "Garrow.Game.UI"]),
+        ("Garrow.Game.Fights", "src/Game.Fights/Game.Fights.csproj", ["Garrow.Game.Framework", "Garrow.Game.Content", "Garrow.Game.Sound", "Garrow.Game.State", "Garrow.Game.UI", "Garrow.Game.Shop"]),
+        ("Garrow.Game.Meta", "src/Game.Meta/Game.Meta.csproj", ["Garrow.Game.Framework", "Garrow.Game.Content", "Garrow.Game.Sound", "Garrow.Game.State", "Garrow.Game.UI", "Garrow.Game.Shop", "Garrow.Game.Fights"]),
+        // the app roots and the launch
+        ("Garrow.Game", "src/Game/Game.csproj", ["Garrow.Game.Framework", "Garrow.Game.Content", "Garrow.Game.Sound", "Garrow.Game.State", "Garrow.Game.UI", "Garrow.Game.Shop", "Garrow.Game.Fights", "Garrow.Game.Meta"]),
         // the developer's tools sit above the game and ship with the developer host only
-        (DeveloperAssembly, "src/Game.Dev/Game.Dev.csproj", ["Garrow.Game.Framework", "Garrow.Game.Content", "Garrow.Game.Sound", "Garrow.Game.State", "Garrow.Game.UI", "Garrow.Game"]),
+        (DeveloperAssembly, "src/Game.Dev/Game.Dev.csproj", ["Garrow.Game.Framework", "Garrow.Game.Content", "Garrow.Game.Sound", "Garrow.Game.State", "Garrow.Game.UI", "Garrow.Game.Shop", "Garrow.Game.Fights", "Garrow.Game.Meta", "Garrow.Game"]),
     ];
 
     /// <summary>The assemblies the player's executable ships: the engine, the backend, the game's layers, the desktop host and the executable.</summary>
@@ -134,7 +139,7 @@ public class LayeringTests
             Assert.DoesNotContain("Garrow.BuildTools", Assembly.Load(assembly).GetReferencedAssemblies().Select(a => a.Name));
         // and the checker and compilers are not in the game
         var game = gameLayers.Select(l => Assembly.Load(l.Assembly)).ToList();
-        Assert.DoesNotContain(game.SelectMany(a => a.GetTypes()), t => t.Name is "ContentChecker" or "SoundBankCompiler");
+        Assert.DoesNotContain(game.SelectMany(a => a.GetTypes()), t => t.Name is "ContentChecker" or "SoundBankCompiler" or "ContentPackager" or "ServerLayoutWriter" or "ShippedGroups" or "GuideContentRules");
     }
 
     [Theory]

@@ -213,6 +213,7 @@ public sealed class BoxViewsTests
         var view = h.Open<BoxDetailView>(new BoxDetailViewData { boxId = "5" });
         var shop = new IdleGarrow.Store.ShopSystem { BoxRow = id => h.F.Tables.Skins.GetValueOrDefault(id) };
         h.C.RegisterSystem(shop);
+        IdleGarrow.Store.StoreShopFloor.Install(h.C);
         view.openButton!.OnClick.Invoke();
         Assert.Contains(GameUtils.GetText("227"), h.Toasts());
         Assert.Equal(0, h.F.W.System.GetDiamond());

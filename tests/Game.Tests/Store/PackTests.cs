@@ -197,6 +197,7 @@ public sealed class PackTests : IDisposable
     [Fact]
     public void A_lost_fight_opens_the_gear_pack_it_is_given_and_nothing_for_a_pack_without_a_row()
     {
+        StoreShopFloor.Install(f.C);
         var screens = new IdleGarrow.Battle.BattleScreens(f.C);
         screens.OpenDefeatPack("gone");
         Assert.Null(ui.GetOpenedPanel<PackGearDetailView>());

@@ -186,6 +186,8 @@ public class SmallWidgetTests
         GameSetting.SetConfig(DebugInputSystem.SettingKey, "1");
         var on = new Architecture();
         on.GetSystem<HostLoopSystem>();
+        // the roots' keys: the game's default actions bound as they start
+        on.RegisterSystem(new DebugInputSystem(IdleGarrow.UI.DeveloperKeyDefaults.BindTo));
         var keys = on.GetSystem<DebugInputSystem>();
         Assert.True(keys.IsBound(Key.C) && keys.IsBound(Key.S) && keys.IsBound(Key.Digit1) && keys.IsBound(Key.M));
         Assert.True(keys.IsBound(Key.G) && keys.IsBound(Key.N) && keys.IsBound(Key.A) && keys.IsBound(Key.T));

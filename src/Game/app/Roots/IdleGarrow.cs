@@ -112,7 +112,7 @@ public sealed class IdleGarrow : ArchitectureProxy<IdleGarrow>
         {
             // a developer tool: only when its switch is on (off in the shipped settings)
             if (DebugInputSystem.IsEnabled())
-                c.RegisterSystem(new DebugInputSystem());
+                c.RegisterSystem(new DebugInputSystem(DeveloperKeyDefaults.BindTo));
         }),
         new("FpsCounterSystem", ["DebugInputSystem"], static c => Analytics.AnalyticsServices.RegisterFpsCounter(c)),
     ];
@@ -161,6 +161,8 @@ public sealed class IdleGarrow : ArchitectureProxy<IdleGarrow>
 
     private static void RegisterUtilities(IArchitecture container)
     {
+        // the level's lifecycle passes the scene flow sends (their tables name every feature's systems)
+        container.RegisterUtility<ILevelLifecycle>(new GameLevelLifecycle());
         // MailSystemUtility as IMailSystemUtility, before the models and systems that send mail
         container.RegisterUtility<QZLibraryGameMail.Utilities.IMailSystemUtility>(new Main.MailSystemUtility(container));
         // the street fight on screen: its stage (the battle system's presentation), its views and the stage switch

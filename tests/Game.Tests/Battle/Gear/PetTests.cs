@@ -166,7 +166,7 @@ public sealed class PetTests : IDisposable
         fx.Gear.ChangePetChestTicketCount(100);
         var draws = new List<string?>();
         for (var i = 0; i < 41; i++)
-            draws.Add(FeatureUtils.BuyPetChest(fx.Gear, null, 1, 1, "10001", new SeededSource(i)));
+            draws.Add(PetChests.BuyPetChest(fx.Gear, null, 1, 1, "10001", new SeededSource(i)));
         // pool "1" gives pet "1"; the guaranteed pool "9999" pet "3"
         Assert.All(draws.Take(39), d => Assert.Equal("1", d));
         Assert.Equal("3", draws[39]);

@@ -188,6 +188,7 @@ public sealed class FloatTipTests : IDisposable
     {
         // the offer of the test's container: 250 coins, and the video system's extra diamonds
         CoinVideoOffer.Of(arch).canGetCoinCount = 250;
+        IdleGarrow.Store.StoreShopFloor.Install(arch);
         arch.GetSystem<IdleGarrow.Store.RewardVideoSystem>().CanGetExtraDiamondCount = (int)diamonds;
         var tip = tips.GetTip<CoinNpcTip>(PreloadResourceData.coinTipItemPrefab!)!;
         tip.SetWorldPos(Vector3.Zero);

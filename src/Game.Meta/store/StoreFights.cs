@@ -21,6 +21,11 @@ public sealed class StoreFights(IArchitecture architecture) : IFightsStore
     public void OpenHammerLevelPack(string packId) =>
         ViewOpeners.Of(architecture).Open(nameof(PackHammerLevelDetailView), new PackDetailViewData { id = packId });
 
+    public string ArenaPackId() => Shop?.GetArenaPackId() ?? string.Empty;
+
+    public void OpenArenaPack(string packId) => ViewOpeners.Of(architecture).Open(nameof(PackArenaDetailView),
+        new PackDetailViewData { id = packId, OpenFunction = EOpenPackDetailFunc.FastBuy });
+
     public int BuyBox(string boxId) => Shop?.BuyBox(boxId) ?? (int)EBuyItemDiamondResult.NoInfo;
 
     public int VipLevel() => architecture.GetSystem<VipSystem>(autoCreate: false)?.GetCurrentVipLevel() ?? 0;

@@ -42,6 +42,10 @@ public sealed class ArenaVipTests
 
         public void OpenHammerLevelPack(string packId) { }
 
+        public string ArenaPackId() => "";
+
+        public void OpenArenaPack(string packId) { }
+
         public int BuyBox(string boxId) => 0;
 
         public int VipLevel() => level;

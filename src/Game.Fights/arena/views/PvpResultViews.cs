@@ -164,9 +164,10 @@ public sealed class PvpFailedView : PvpResultViewBase
     // the defeat pack opens after the lobby is back, as the victory's chests do
     protected override void AfterBack()
     {
-        var pack = DefeatPackId?.Invoke() ?? GetSystem<Store.ShopSystem>(autoCreate: false)?.GetArenaPackId() ?? string.Empty;
+        var store = Battle.FightsStore.Of(GetArchitecture());
+        var pack = DefeatPackId?.Invoke() ?? store?.ArenaPackId() ?? string.Empty;
         if (pack.Length > 0)
-            ViewOpeners.Of(GetArchitecture()).Open(nameof(Store.PackArenaDetailView), new Store.PackDetailViewData { id = pack, OpenFunction = Store.EOpenPackDetailFunc.FastBuy });
+            store?.OpenArenaPack(pack);
     }
 
     public override void InitWithPanelData(BasePanelData? data)

@@ -21,6 +21,12 @@ public interface IFightsStore
     /// <summary>Opens the hammer-level pack's detail.</summary>
     void OpenHammerLevelPack(string packId);
 
+    /// <summary>The arena pack on offer ("" for none).</summary>
+    string ArenaPackId();
+
+    /// <summary>Opens the arena pack's detail for a quick buy (after a lost duel).</summary>
+    void OpenArenaPack(string packId);
+
     /// <summary>Buys a box with diamonds: the store's buy result (an <c>EBuyItemDiamondResult</c>).</summary>
     int BuyBox(string boxId);
 

@@ -183,6 +183,15 @@ public sealed class SupplyView : GearPanelBase
 
     protected override void CloseSelf() => GearPanels.Close<SupplyView>(Container);
 
+    /// <summary>After the close: the older player's pet guide, when its check passes.</summary>
+    public override void OnClose()
+    {
+        base.OnClose();
+        var a = GetArchitecture();
+        if (Progress.GuideExtensions.CheckValid(Progress.EGuideModel.PetOlderPlayer, a))
+            a.GetSystem<Progress.GuideManager>(autoCreate: false)?.StartModel(Progress.EGuideModel.PetOlderPlayer);
+    }
+
     protected override void Create()
     {
         list?.Init((cell, i) => cell.Refresh(allSupplyIdList[i]));

@@ -432,6 +432,30 @@ public sealed class BattleView : AnimationViewBase
             fingerNode?.SetActive(false);
     }
 
+    /// <summary>
+    /// Each time the HUD is the top panel again (and when it opens): the supply guide, then the pet guide, each
+    /// when its check passes. The check waits a frame, so a guide whose last tap opened the HUD has ended first.
+    /// </summary>
+    public override void OnResume()
+    {
+        base.OnResume();
+        StartCoroutine(DoGuide());
+    }
+
+    private IEnumerator DoGuide()
+    {
+        yield return null;
+        var a = GetArchitecture();
+        var guides = GetSystem<Progress.GuideManager>(autoCreate: false);
+        if (guides is null || !GameObject.ActiveInHierarchy)
+            yield break;
+        foreach (var model in new[] { Progress.EGuideModel.Supply, Progress.EGuideModel.Pet })
+        {
+            if (guides.CurModel == Progress.EGuideModel.None && Progress.GuideExtensions.CheckValid(model, a))
+                guides.StartModel(model);
+        }
+    }
+
     public override void OnClose()
     {
         powerChangeTween?.Kill();

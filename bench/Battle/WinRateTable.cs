@@ -14,9 +14,9 @@ internal static class WinRateTable
 {
     private sealed class NoPetChance : IRandomSource
     {
-        public float Range(float min, float max) => min;
+        public static float Range(float min, float max) => min;
 
-        public int Range(int min, int maxExclusive) => min;
+        public static int Range(int min, int maxExclusive) => min;
     }
 
     public static void Print(string repoRoot, int stages = 20)

@@ -88,25 +88,25 @@ public class LevelChangeViewBenchmarks
 
     private sealed class Features : IUserDataFeatures
     {
-        public int GetResourceCount(ResourcesType type) => 0;
+        public static int GetResourceCount(ResourcesType type) => 0;
 
-        public float GetCraftLevelOfflineTime() => 0;
+        public static float GetCraftLevelOfflineTime() => 0;
 
-        public bool HasOpenMainTask() => true;
+        public static bool HasOpenMainTask() => true;
 
-        public float GetEnemyProgress() => 0.5f;
+        public static float GetEnemyProgress() => 0.5f;
 
-        public bool BattleUnlock => false;
+        public static bool BattleUnlock => false;
     }
 
     private sealed class Income : IShopIncome
     {
-        public double GetAllFurnitureSecondProfit() => 10;
+        public static double GetAllFurnitureSecondProfit() => 10;
 
-        public int GetAllFurnitureLevel() => 40;
+        public static int GetAllFurnitureLevel() => 40;
 
-        public bool CheckFurnituresLevel() => true;
+        public static bool CheckFurnituresLevel() => true;
 
-        public float GetIdleAbilityValue(IdleAbilityKind ability) => 1;
+        public static float GetIdleAbilityValue(IdleAbilityKind ability) => 1;
     }
 }

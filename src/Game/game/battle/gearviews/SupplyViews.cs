@@ -183,7 +183,7 @@ public sealed class SupplyView : GearPanelBase
 
     protected override void CloseSelf() => GearPanels.Close<SupplyView>(Container);
 
-    /// <summary>After the close: the older player's pet guide, when its check passes.</summary>
+    /// <summary>After the close: the older player's pet guide, when its check passes (before the HUD below resumes).</summary>
     public override void OnClose()
     {
         base.OnClose();

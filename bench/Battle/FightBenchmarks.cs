@@ -94,6 +94,6 @@ public class FightBenchmarks
             return min + v / 100f * (max - min);
         }
 
-        public static int Range(int min, int maxExclusive) => min;
+        public int Range(int min, int maxExclusive) => min;
     }
 }

@@ -14,9 +14,9 @@ internal static class WinRateTable
 {
     private sealed class NoPetChance : IRandomSource
     {
-        public static float Range(float min, float max) => min;
+        public float Range(float min, float max) => min;
 
-        public static int Range(int min, int maxExclusive) => min;
+        public int Range(int min, int maxExclusive) => min;
     }
 
     public static void Print(string repoRoot, int stages = 20)

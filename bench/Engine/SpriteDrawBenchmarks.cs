@@ -241,22 +241,22 @@ public class SpriteDrawBenchmarks
 
     private sealed class BuildColumn : IColumn
     {
-        public static string Id => "BuildMs";
-        public static string ColumnName => "engine Build ms";
-        public static bool AlwaysShow => true;
-        public static ColumnCategory Category => ColumnCategory.Custom;
-        public static int PriorityInCategory => 2;
-        public static bool IsNumeric => true;
+        public string Id => "BuildMs";
+        public string ColumnName => "engine Build ms";
+        public bool AlwaysShow => true;
+        public ColumnCategory Category => ColumnCategory.Custom;
+        public int PriorityInCategory => 2;
+        public bool IsNumeric => true;
         public UnitType UnitType => UnitType.Dimensionless;
-        public static string Legend => "median time of the engine's draw-list build alone (the rest of its submit is the GPU upload and draws)";
+        public string Legend => "median time of the engine's draw-list build alone (the rest of its submit is the GPU upload and draws)";
 
-        public static bool IsDefault(Summary summary, BenchmarkCase benchmarkCase) => false;
+        public bool IsDefault(Summary summary, BenchmarkCase benchmarkCase) => false;
 
-        public static bool IsAvailable(Summary summary) => true;
+        public bool IsAvailable(Summary summary) => true;
 
-        public static string GetValue(Summary summary, BenchmarkCase benchmarkCase) => GetValue(summary, benchmarkCase, SummaryStyle.Default);
+        public string GetValue(Summary summary, BenchmarkCase benchmarkCase) => GetValue(summary, benchmarkCase, SummaryStyle.Default);
 
-        public static string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style) =>
+        public string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style) =>
             BuildMs.TryGetValue(Key(benchmarkCase.Descriptor.WorkloadMethod.Name, benchmarkCase.Parameters["Sprites"], benchmarkCase.Parameters["Size"]), out var ms)
                 ? ms.ToString("F3")
                 : "-";
@@ -266,18 +266,18 @@ public class SpriteDrawBenchmarks
     {
         public string Id => ratio ? "SubmitRatio" : "SubmitMs";
         public string ColumnName => ratio ? "submit engine/raw" : "CPU submit ms";
-        public static bool AlwaysShow => true;
-        public static ColumnCategory Category => ColumnCategory.Custom;
+        public bool AlwaysShow => true;
+        public ColumnCategory Category => ColumnCategory.Custom;
         public int PriorityInCategory => ratio ? 1 : 0;
-        public static bool IsNumeric => true;
+        public bool IsNumeric => true;
         public UnitType UnitType => UnitType.Dimensionless;
         public string Legend => ratio ? "engine submit time over raw submit time at the same size" : "median CPU submit time per frame";
 
-        public static bool IsDefault(Summary summary, BenchmarkCase benchmarkCase) => false;
+        public bool IsDefault(Summary summary, BenchmarkCase benchmarkCase) => false;
 
-        public static bool IsAvailable(Summary summary) => true;
+        public bool IsAvailable(Summary summary) => true;
 
-        public static string GetValue(Summary summary, BenchmarkCase benchmarkCase) => GetValue(summary, benchmarkCase, SummaryStyle.Default);
+        public string GetValue(Summary summary, BenchmarkCase benchmarkCase) => GetValue(summary, benchmarkCase, SummaryStyle.Default);
 
         public string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style)
         {

@@ -88,25 +88,25 @@ public class LevelChangeViewBenchmarks
 
     private sealed class Features : IUserDataFeatures
     {
-        public static int GetResourceCount(ResourcesType type) => 0;
+        public int GetResourceCount(ResourcesType type) => 0;
 
-        public static float GetCraftLevelOfflineTime() => 0;
+        public float GetCraftLevelOfflineTime() => 0;
 
-        public static bool HasOpenMainTask() => true;
+        public bool HasOpenMainTask() => true;
 
-        public static float GetEnemyProgress() => 0.5f;
+        public float GetEnemyProgress() => 0.5f;
 
-        public static bool BattleUnlock => false;
+        public bool BattleUnlock => false;
     }
 
     private sealed class Income : IShopIncome
     {
-        public static double GetAllFurnitureSecondProfit() => 10;
+        public double GetAllFurnitureSecondProfit() => 10;
 
-        public static int GetAllFurnitureLevel() => 40;
+        public int GetAllFurnitureLevel() => 40;
 
-        public static bool CheckFurnituresLevel() => true;
+        public bool CheckFurnituresLevel() => true;
 
-        public static float GetIdleAbilityValue(IdleAbilityKind ability) => 1;
+        public float GetIdleAbilityValue(IdleAbilityKind ability) => 1;
     }
 }

@@ -68,6 +68,6 @@ public class TaskBenchmarks
     {
         public int GetCurrentLevelId(IArchitecture architecture) => level;
 
-        public static void Grant(IArchitecture architecture, RewardItem reward, int source, string taskId) { }
+        public void Grant(IArchitecture architecture, RewardItem reward, int source, string taskId) { }
     }
 }

@@ -76,14 +76,14 @@ public class RewardBenchmarks
         private double coin;
         private double diamond;
 
-        public static IShopIncome Income => NoShopIncome.Instance;
+        public IShopIncome Income => NoShopIncome.Instance;
         public void ChangeDiamond(long delta) => diamond += delta;
         public double GetDiamondCount() => diamond;
         public void ChangeCoin(double delta) => coin += delta;
         public double GetCoinCount() => coin;
-        public static void ChangeSkipRvItem(int delta) { }
-        public static int GetSkipRvItemCount() => 0;
-        public static void AddSaveBox(string boxId) { }
-        public static int GetBoxCountById(string boxId) => 0;
+        public void ChangeSkipRvItem(int delta) { }
+        public int GetSkipRvItemCount() => 0;
+        public void AddSaveBox(string boxId) { }
+        public int GetBoxCountById(string boxId) => 0;
     }
 }

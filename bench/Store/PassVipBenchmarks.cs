@@ -28,7 +28,7 @@ public class PassVipBenchmarks
 
     private sealed class QuietScreen : IStoreScreen
     {
-        public static void ShowRewards(RewardShowViewData data) { }
+        public void ShowRewards(RewardShowViewData data) { }
         public void Toast(string languageId) { }
         public bool IsOpen(string panelName) => false;
         public void Close(string panelName) { }

@@ -25,7 +25,7 @@ public class StoreBenchmarks
 
     private sealed class QuietScreen : IStoreScreen
     {
-        public static void ShowRewards(IdleGarrow.UI.RewardShowViewData data) { }
+        public void ShowRewards(IdleGarrow.UI.RewardShowViewData data) { }
         public void Toast(string languageId) { }
         public bool IsOpen(string panelName) => false;
         public void Close(string panelName) { }

@@ -31,11 +31,11 @@ public class BagListBenchmark
     private sealed class Rules : IBagCellRules
     {
         public IdleEquipmentTemplate? GetTempInfo(string tempId) => IdleEquipmentTemplateByte.Instance?.Tem(tempId);
-        public static bool IsEquipped(IdleEquipmentDataT item) => item.UniqueId % 7 == 0;
-        public static bool IsBetterThanNow(IdleEquipmentDataT item) => item.UniqueId % 3 == 0;
-        public static bool CanCraftMap(IdleEquipmentDataT item) => true;
-        public static bool CanCraftRandomMap() => true;
-        public static void OpenDetail(BagItem item) { }
+        public bool IsEquipped(IdleEquipmentDataT item) => item.UniqueId % 7 == 0;
+        public bool IsBetterThanNow(IdleEquipmentDataT item) => item.UniqueId % 3 == 0;
+        public bool CanCraftMap(IdleEquipmentDataT item) => true;
+        public bool CanCraftRandomMap() => true;
+        public void OpenDetail(BagItem item) { }
     }
 
     [GlobalSetup]

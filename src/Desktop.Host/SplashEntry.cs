@@ -61,7 +61,7 @@ internal sealed class SplashEntry : IGameEntry
 
         public RenderTexture? ShopView { get; set; }
 
-        public static int OverlayOrder => 0;
+        public int OverlayOrder => 0;
 
         protected override void OnEnable() => EngineRuntime.Current.Rendering.AddOverlay(this);
 

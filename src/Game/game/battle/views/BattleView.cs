@@ -162,7 +162,8 @@ public sealed class BattleView : AnimationViewBase
             RefreshLevel();
             fingerNode?.SetActive(!e.isVictory && Battle.GetCurrentHammerCount() > 0);
         });
-        Listen<LootEndEvent>(_ => RefreshBtnState());
+        // the loot's end is announced before the stage is back to walking: the buttons go idle all the same
+        Listen<LootEndEvent>(_ => RefreshBtnState(BattleState.None));
         Listen<AutoLootStartEvent>(_ => StartAutoLoot());
         Listen<BattleActorLevelUpgradeEvent>(e =>
         {
@@ -413,14 +414,17 @@ public sealed class BattleView : AnimationViewBase
         _ => new BattleButtonState(false, false, false, state == BattleState.AutoLoot, true, false, false),
     };
 
-    public void RefreshBtnState()
+    public void RefreshBtnState() => RefreshBtnState(Battle.currentBattleState);
+
+    /// <summary>The buttons for <paramref name="state"/> (the stage's own unless a caller knows it is changing).</summary>
+    public void RefreshBtnState(BattleState state)
     {
         var battle = Battle;
         var level = GetSystem<UserDataSystem>(autoCreate: false)?.GetCurrentLevelId() ?? 0;
         // a host's lift of the shop-level part of the rule (the developer's auto-loot run)
         if (GetUtility<IBattleHudShopLevel>() is { } least)
             level = Math.Max(level, least.AtLeast);
-        var s = ButtonsFor(battle.currentBattleState, battle.GetCurrentHammerCount(), battle.GetCurrentBattleLevelCount(), level);
+        var s = ButtonsFor(state, battle.GetCurrentHammerCount(), battle.GetCurrentBattleLevelCount(), level);
         SetInteractable(lootBtn, s.Loot);
         SetInteractable(autoLootBtn, s.Auto);
         autoLootBtn?.GameObject.SetActive(s.AutoShown);
@@ -428,7 +432,7 @@ public sealed class BattleView : AnimationViewBase
         SetInteractable(hammerUpgradeBtn, s.HammerUpgrade);
         fightFlag?.SetActive(s.FightFlag);
         SetInteractable(fightBtn, s.Fight);
-        if (battle.currentBattleState == BattleState.Fight)
+        if (state == BattleState.Fight)
             fingerNode?.SetActive(false);
     }
 

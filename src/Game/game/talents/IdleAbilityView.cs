@@ -170,6 +170,7 @@ public sealed class IdleAbilityItem : Component
     public Text? unlockedNameText;
     public Text? lockedNameText;
     public Text? priceText;
+    public Text? hintText;
     public CustomButton? unlockButton;
     public CustomButton? detailButton;
     public CustomButton? lockDetailButton;
@@ -217,9 +218,13 @@ public sealed class IdleAbilityItem : Component
         if (priceText is not null)
         {
             var talents = owner.GetSystem<TalentSystem>(autoCreate: false);
-            priceText.Value = Unlocked
-                ? TalentText.AbilityText(data.Id, talents?.GetTalentValueByTypeInCurrentLevel(TalentText.Type(row)) ?? 0f)
-                : GameUtils.GetText(TalentViewTexts.InTheTree, "In the talent tree");
+            priceText.Value = Unlocked ? TalentText.AbilityText(data.Id, talents?.GetTalentValueByTypeInCurrentLevel(TalentText.Type(row)) ?? 0f) : string.Empty;
+            priceText.GameObject.SetActive(Unlocked);
+        }
+        if (hintText is not null)
+        {
+            hintText.Value = Unlocked ? string.Empty : GameUtils.GetText(TalentViewTexts.InTheTree, "In the talent tree");
+            hintText.GameObject.SetActive(!Unlocked);
         }
         unlockButton?.GameObject.SetActive(!Unlocked);
         lockDetailButton?.GameObject.SetActive(!Unlocked);

@@ -68,17 +68,18 @@ public static class TalentViewTemplates
         view.playVisualEffectOnClose = false;
         b.Child("Head", out var head, h => h.Size(1040, 170).Pos(0, 860).Panel(shade));
         Caption(Label(head, "Title", "", 48, V(-300, 20), V(360, 70), UiLook.Ink), T.Title, "Talents");
-        head.Child("Diamonds", out var diamonds, d => d.Size(240, 70).Pos(60, 20).Image(UiLook.ButtonSprite, new Color(0, 0, 0, 0.5f)));
+        head.Child("Diamonds", out var diamonds, d => d.Size(240, 70).Pos(20, 20).Image(UiLook.ButtonSprite, new Color(0, 0, 0, 0.5f)));
         Icon(diamonds, "Icon", "icon_01", 50, V(-85, 0));
         view.diamondText = Label(diamonds, "Value", "0", 34, V(20, 0), V(160, 60));
         view.addDiamondButton = TextButton(diamonds, "Add", "+", V(100, 0), V(50, 50), UiLook.Accent, out _, 30);
-        head.Child("Chips", out var chips, c => c.Size(240, 70).Pos(330, 20).Image(UiLook.ButtonSprite, new Color(0, 0, 0, 0.5f)));
+        head.Child("Chips", out var chips, c => c.Size(240, 70).Pos(280, 20).Image(UiLook.ButtonSprite, new Color(0, 0, 0, 0.5f)));
         view.chipsButton = AddButton(chips);
         Icon(chips, "Icon", "ability_1", 50, V(-85, 0));
         view.chipsText = Label(chips, "Value", "0", 34, V(20, 0), V(160, 60));
         view.addChipsButton = TextButton(chips, "Add", "+", V(100, 0), V(50, 50), UiLook.Accent, out _, 30);
         view.tipButton = TextButton(head, "Abilities", T.Abilities, "Abilities", V(-300, -50), V(260, 60), UiLook.Sky, 28);
         view.myAbilitiesButton = TextButton(head, "MyAbilities", T.MyAbilities, "My abilities", V(20, -50), V(300, 60), UiLook.Gold, 28);
+        // the close stands clear of the chips counter and its add button
         view.closeButton = TextButton(head, "Close", "✕", V(460, 20), V(90, 90), UiLook.Danger, out _, 48);
 
         b.Child("Scroll", out var scroll, s => s.Size(1040, 1600).Pos(0, -60).ScrollView(out _));
@@ -210,6 +211,9 @@ public static class TalentViewTemplates
 
     // ---- the abilities held: the unlocked group over the locked one
 
+    // a locked ability's name and hint: readable on the cell's shade, quieter than the ink of an unlocked one
+    private static readonly Color lockedInk = new(0.4f, 0.4f, 0.44f, 1);
+
     private static void BuildAbilityView(UiBuilder b)
     {
         Frame(b, 920, 1500, out var panel, out var close);
@@ -230,11 +234,13 @@ public static class TalentViewTemplates
             var item = row.GameObject.AddComponent<IdleAbilityItem>();
             item.icon = Icon(row, "Icon", "ability_1", 90, V(-350, 0));
             item.unlockedNameText = Label(row, "Name", "", 32, V(-110, 18), V(360, 50), UiLook.Ink, align: TextAnchor.MiddleLeft);
-            item.lockedNameText = Label(row, "LockedName", "", 32, V(-110, 18), V(360, 50), UiLook.Muted, align: TextAnchor.MiddleLeft);
+            item.lockedNameText = Label(row, "LockedName", "", 32, V(-110, 18), V(360, 50), lockedInk, align: TextAnchor.MiddleLeft);
             item.levelText = Label(row, "Level", "", 28, V(-110, -28), V(360, 44), UiLook.Accent, bold: false, align: TextAnchor.MiddleLeft);
+            // a locked ability's way to it, under its name where an unlocked one shows its level
+            item.hintText = Label(row, "Hint", "", 26, V(-110, -28), V(360, 44), lockedInk, bold: false, align: TextAnchor.MiddleLeft);
             item.priceText = Label(row, "Price", "", 28, V(130, 0), V(220, 60), UiLook.Ink, bold: false);
             item.detailButton = TextButton(row, "Detail", "i", V(340, 0), V(80, 80), UiLook.Sky, out _, 36);
-            item.lockDetailButton = TextButton(row, "LockDetail", "i", V(230, 0), V(70, 70), UiLook.Muted, out _, 32);
+            item.lockDetailButton = TextButton(row, "LockDetail", "i", V(180, 0), V(70, 70), UiLook.Sky, out _, 32);
             item.unlockButton = TextButton(row, "Unlock", TalentViewTexts.Unlock, "Unlock", V(340, 0), V(130, 80), UiLook.Gold, 28);
             return item;
         };

@@ -432,12 +432,20 @@ public sealed class GuideClickView : AbstractBasePanel
         var bob = focused ? 6f * MathF.Sin(pulseClock * 6f) : 0f;
         var pos = new Vector2(centre.X + 40f, lo.Y - 50f + handOffsetY + bob);
         var low = pos.Y < root.Rect.YMin + root.Rect.Height * 0.2f;
+        var turn = 0f;
         if (low)
-            pos = new Vector2(hi.X + 50f, centre.Y + handOffsetY + bob);
+        {
+            // low on the screen the hand points in from the side: the right one, or the left when the right edge
+            // would cut it
+            var half = MathF.Max(handObj.SizeDelta.X, handObj.SizeDelta.Y) * 0.5f;
+            var right = hi.X + 50f + half <= root.Rect.XMax;
+            pos = new Vector2(right ? hi.X + 50f : lo.X - 50f, centre.Y + handOffsetY + bob);
+            turn = right ? MathF.PI / 2 : -MathF.PI / 2;
+        }
         handObj.AnchorMin = handObj.AnchorMax = new Vector2(0.5f, 0.5f);
         handObj.Pivot = new Vector2(0.5f, 0.5f);
         handObj.AnchoredPosition = pos;
-        handObj.LocalRotation = low ? Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2) : Quaternion.Identity;
+        handObj.LocalRotation = low ? Quaternion.CreateFromAxisAngle(Vector3.UnitZ, turn) : Quaternion.Identity;
     }
 
     private void PlaceTip()

@@ -57,6 +57,40 @@ public sealed class GuideSkipView : AbstractBasePanel
         created = true;
         skipBtn?.OnClick.AddListener(() => GetSystem<GuideManager>(autoCreate: false)?.SkipCurGuideModel());
     }
+
+    /// <summary>True while the button stands in the upper-left corner, out of the way of a hole in the upper right.</summary>
+    public bool OnTheLeft { get; private set; }
+
+    // the button's home is the upper right, where the panels' close buttons also sit: a hole there would have its
+    // target under the button, so the button crosses to the upper left while it would cover the hole
+    protected override void Update()
+    {
+        if (Transform is not RectTransform rect)
+            return;
+        var hole = GetSystem<UISystem>(autoCreate: false)?.GetOpenedPanel<GuideClickView>() is { Shape: not GuideHoleShape.None } click
+            && click.GameObject.ActiveInHierarchy ? click.HoleScreen : (Rect?)null;
+        Place(rect, false);
+        var left = hole is { } h && RectTransformUtility.GetScreenRect(rect).Overlaps(h);
+        if (left)
+        {
+            Place(rect, true);
+            // a hole that reaches both corners keeps the button home
+            left = !RectTransformUtility.GetScreenRect(rect).Overlaps(hole!.Value);
+        }
+        Place(rect, left);
+        OnTheLeft = left;
+    }
+
+    private static void Place(RectTransform rect, bool left)
+    {
+        var corner = new Vector2(left ? 0 : 1, 1);
+        rect.AnchorMin = rect.AnchorMax = corner;
+        rect.Pivot = corner;
+        rect.AnchoredPosition = new Vector2(left ? Inset : -Inset, -Top);
+    }
+
+    /// <summary>The button's distance from the screen's side and top (reference pixels).</summary>
+    public const float Inset = 24f, Top = 160f;
 }
 
 /// <summary>The click view's argument: the language id of its tip.</summary>

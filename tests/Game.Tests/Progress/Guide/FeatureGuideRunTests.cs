@@ -211,4 +211,24 @@ public sealed class FeatureGuideRunTests : IDisposable
         Assert.Equal(EGuideModel.None, guides.CurModel);
         Assert.False((suppliesDone ? EGuideModel.PetOlderPlayer : EGuideModel.Pet).CheckValid(shop.Container));
     }
+
+    [Fact]
+    public void The_vehicle_guide_waits_for_shop_level_12_and_then_leads_from_the_shop_to_the_vehicle_panel()
+    {
+        using var shop = At(data, 6);
+        var guides = GuideWalk.Guides(shop);
+        // the map ends at level 6: its level change's chain starts the pets' guide there, never the vehicle's
+        LevelChangeFlow.AfterChangeLevelLoadDoGuide(shop.Container);
+        Assert.Equal(EGuideModel.ClickPet, guides.CurModel);
+        guides.ForceCompleted();
+        shop.Host.RunFrames(5);
+        Assert.False(EGuideModel.Vehicle.CheckValid(shop.Container));
+        // a save of shop level 12 (a longer map), over this floor: the chain starts it on the shop stage
+        shop.User.GetUserData().LevelId = 12;
+        LevelChangeFlow.AfterChangeLevelLoadDoGuide(shop.Container);
+        Assert.Equal(EGuideModel.Vehicle, guides.CurModel);
+        Assert.Equal(["MainTopView/Battle", "BattleView/Vehicle", "VehiclesView/Equip", "VehiclesView/Close"], Walk(shop, EGuideModel.Vehicle));
+        Assert.Null(shop.Container.GetSystem<UISystem>().GetOpenedPanel<VehiclesView>());
+        Assert.NotNull(shop.Container.GetSystem<UISystem>().GetOpenedPanel<BattleView>());
+    }
 }

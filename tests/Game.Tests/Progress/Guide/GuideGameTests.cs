@@ -43,14 +43,14 @@ public class GuideGameTests
         IdleGarrow.Equipment.EquipmentViewTemplates.EnsureRegistered();
         ui.OpenPanelByName("RewardShowEquipmentView");
         // the first fight's HUD, comparison and enemy panel; the talent tree and the abilities held; the online
-        // gifts; the supply and pet panels with their chests
+        // gifts; the supply and pet panels with their chests; the vehicle panel
         IdleGarrow.Battle.BattleViewTemplates.EnsureRegistered();
         IdleGarrow.Battle.LootViewTemplates.EnsureRegistered();
         IdleGarrow.Battle.GearViewTemplates.EnsureRegistered();
         IdleGarrow.Talents.TalentViewTemplates.EnsureRegistered();
         IdleGarrow.Daily.DailyTemplates.EnsureRegistered();
         foreach (var name in new[] { "BattleView", "GearCompareView", "EnemyInfoView", "IdleTalentView", "DurationRewardView",
-            "SupplyView", "SupplyChestOpenView", "PetView", "PetChestView" })
+            "SupplyView", "SupplyChestOpenView", "PetView", "PetChestView", "VehiclesView" })
             ui.OpenPanelByName(name);
         // by its class: a test of the panel stack has a panel class of the same name
         IdleGarrow.Talents.TalentViewTemplates.Open<IdleGarrow.Talents.IdleAbilityView>(ui, null);

@@ -60,6 +60,8 @@ public static class GuideContentRules
         "DurationReward", "DurationRewardView", "Gift1",
         // supplies and pets: the HUD's slots, the supply panel's chest and its draws, the pet panel's chests
         "Supply1", "SupplyView", "More", "SupplyChestOpenView", "Draw10", "Pet", "PetView", "Summon", "PetChestView", "Chest10001",
+        // the first vehicle: the HUD's slot, the vehicle panel's use button
+        "Vehicle", "VehiclesView",
     ];
 
     /// <summary>The characters the floor spawns at run time (not in the scene files).</summary>

@@ -60,6 +60,8 @@ internal static class DeveloperOptions
         ("--game-store-update-golden", "rewrite the store script's golden pictures"),
         ("--game-settings-shots", "DIR: the settings script's screenshots"),
         ("--game-guide-shots", "DIR: the guide script's screenshots"),
+        ("--game-feature-guide-level", "N: the feature guide script's level (2-6)"),
+        ("--game-feature-guide-shots", "DIR: the feature guide script's screenshots"),
         ("--game-arena-views-shots", "DIR: the arena views' screenshots"),
         ("--game-arena-views-golden", "DIR: the arena views' golden pictures"),
         ("--game-arena-views-update-golden", "rewrite the arena views' golden pictures"),

@@ -52,11 +52,11 @@ public sealed partial class ShopAutoPlay
                 GuidesFollowed.Add(followedModel);
                 followedModel = EGuideModel.None;
                 followedStep = -1;
-                // a guide that led onto the arena's stage leaves the player there: they go back to the shop
-                backFromArena = StageState.Of(arch).Current == StageType.PvpBattle;
+                // a guide may have led off the shop (the street fight, the arena): the player goes back (below)
+                backToShop = true;
                 guideWait = 0f;
             }
-            return backFromArena && BackToTheShop(arch, dt);
+            return backToShop && BackToTheShop(arch, dt);
         }
         if (manager.CurModel != followedModel || manager.CurIndex != followedStep)
         {
@@ -85,29 +85,77 @@ public sealed partial class ShopAutoPlay
         return true;
     }
 
-    private bool backFromArena;
+    private bool backToShop;
+    private float awaySeconds;
 
-    // taps the arena tab again (as a player leaves the arena) until the shop's stage is back; true while it waits
+    /// <summary>Seconds the autoplay waits off the shop on a panel it cannot close by its button before it puts the panels away.</summary>
+    public const float AwayPanelSeconds = 10f;
+
+    /// <summary>
+    /// After a guide that left the player off the shop, as a player goes back: a beat first (a guide the last tap
+    /// starts is followed instead), then a gear panel the guide left open (supplies, pets, their chests) is closed by
+    /// its close button, whose close may start the next guide; the street fight plays out; then the stage's tab is
+    /// tapped again until the shop's stage is back. True while it goes back.
+    /// </summary>
     private bool BackToTheShop(IArchitecture arch, float dt)
     {
-        if (StageState.Of(arch).Current != StageType.PvpBattle)
+        guideWait += dt;
+        if (guideWait < GuideTapSeconds)
+            return true;
+        var stage = StageState.Of(arch).Current;
+        if (stage is not (StageType.Battle or StageType.PvpBattle))
         {
-            backFromArena = false;
+            backToShop = false;
+            awaySeconds = 0f;
             return false;
         }
-        guideWait += dt;
-        if (guideWait < GuideTapSeconds || Finger() is not { Busy: false } f)
+        awaySeconds += dt;
+        if (Finger() is not { Busy: false } f || arch.GetSystem<UISystem>(autoCreate: false) is not { } ui)
             return true;
-        var ui = arch.GetSystem<UISystem>(autoCreate: false);
-        // a view the guide left open over the arena (an opponent's detail, a ticket offer) is closed first
-        ui?.CloseAllPanelsExcept();
-        if (ui?.GetOpenedPanel<Main.MainTopView>()?.pvpButton?.Transform is RectTransform tab && f.Tap(RectTransformUtility.GetScreenRect(tab).Center))
+        var top = ui.GetLastActivePanel();
+        if (top is Battle.GearPanelBase { closeBtn: { } close } && close.GameObject.ActiveInHierarchy && close.Transform is RectTransform closeRect)
+        {
+            if (f.Tap(RectTransformUtility.GetScreenRect(closeRect).Center))
+            {
+                guideWait = 0f;
+                TaggedLog.Info(nameof(ShopAutoPlay), "tapped the close button of " + top.GetType().Name);
+            }
+            return true;
+        }
+        var bar = ui.GetOpenedPanel<Main.MainTopView>();
+        Toggle? tab;
+        if (stage == StageType.Battle)
+        {
+            // the fight the guide started is watched to its end
+            if (arch.GetSystem<Battle.BattleSystem>(autoCreate: false) is { currentBattleState: not Battle.BattleState.None })
+                return true;
+            // a view over the street (a result, a box) is the level views' to close; one that stays is put away
+            if (OverTheStreet(top) && awaySeconds < AwayPanelSeconds)
+                return true;
+            tab = bar?.battleButton;
+            if (OverTheStreet(top))
+            {
+                TaggedLog.Info(nameof(ShopAutoPlay), "put away " + top.GetType().Name + " to go back to the shop");
+                ui.CloseAllPanelsExcept([.. UISystem.excepts, nameof(Battle.BattleView)]);
+            }
+        }
+        else
+        {
+            // a view the guide left open over the arena (an opponent's detail, a ticket offer) is closed first
+            ui.CloseAllPanelsExcept();
+            tab = bar?.pvpButton;
+        }
+        if (tab?.Transform is RectTransform tabRect && f.Tap(RectTransformUtility.GetScreenRect(tabRect).Center))
         {
             guideWait = 0f;
-            TaggedLog.Info(nameof(ShopAutoPlay), "tapped the arena tab to go back to the shop");
+            TaggedLog.Info(nameof(ShopAutoPlay), "tapped the " + (stage == StageType.Battle ? "Fight" : "arena") + " tab to go back to the shop");
         }
         return true;
     }
+
+    // a panel over the street's HUD that is not one of the level's own (the top bar, the task card, the counters)
+    private static bool OverTheStreet([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] AbstractBasePanel? panel) =>
+        panel is not null and not Battle.BattleView && !UISystem.excepts.Contains(panel.GetType().Name);
 
     private (string Id, int Level, double Pay)? pendingUpgrade;
     private float pendingSeconds;

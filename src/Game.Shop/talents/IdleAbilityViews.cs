@@ -27,7 +27,8 @@ public static class TalentViewTexts
         OpensAt = "1525", Unlock = "29", Upgrade = "1";
 
     // the talent views' own labels
-    public const string Title = "58617", Abilities = "58618", Taken = "58619", DescTitle = "58620", Owned = "58621", NotOwned = "58622";
+    public const string Title = "58617", Abilities = "58618", Taken = "58619", DescTitle = "58620", Owned = "58621", NotOwned = "58622",
+        MyAbilities = "58623", Unlocked = "58624", Locked = "58625", InTheTree = "58626";
 }
 
 /// <summary>What the talent views share: the ability text of a value.</summary>

@@ -31,6 +31,7 @@ public sealed class IdleTalentView : AnimationViewBase
 
     public CustomButton? closeButton;
     public CustomButton? tipButton;
+    public CustomButton? myAbilitiesButton;
     public CustomButton? chipsButton;
     public CustomButton? addDiamondButton;
     public CustomButton? addChipsButton;
@@ -92,6 +93,7 @@ public sealed class IdleTalentView : AnimationViewBase
         }));
         closeButton?.OnClick.AddListener(() => Ui?.ClosePanel<IdleTalentView>());
         tipButton?.OnClick.AddListener(() => TalentViewTemplates.Open<IdleAbilityDescView>(Ui, null));
+        myAbilitiesButton?.OnClick.AddListener(() => TalentViewTemplates.Open<IdleAbilityView>(Ui, null));
         if (layout is not null)
         {
             groupCells = new TalentGroupItem?[layout.CacheCnt];

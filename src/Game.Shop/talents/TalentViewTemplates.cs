@@ -23,6 +23,7 @@ public static class TalentViewTemplates
         (UISystem.PanelPath(nameof(IdleTalentView)), BuildTalentView),
         (UISystem.PanelPath(nameof(IdleAbilityDetailView)), BuildDetailView),
         (UISystem.PanelPath(nameof(IdleAbilityDescView)), BuildDescView),
+        (UISystem.PanelPath(nameof(IdleAbilityView)), BuildAbilityView),
     ];
 
     public static void EnsureRegistered()
@@ -67,16 +68,18 @@ public static class TalentViewTemplates
         view.playVisualEffectOnClose = false;
         b.Child("Head", out var head, h => h.Size(1040, 170).Pos(0, 860).Panel(shade));
         Caption(Label(head, "Title", "", 48, V(-300, 20), V(360, 70), UiLook.Ink), T.Title, "Talents");
-        head.Child("Diamonds", out var diamonds, d => d.Size(240, 70).Pos(60, 20).Image(UiLook.ButtonSprite, new Color(0, 0, 0, 0.5f)));
+        head.Child("Diamonds", out var diamonds, d => d.Size(240, 70).Pos(20, 20).Image(UiLook.ButtonSprite, new Color(0, 0, 0, 0.5f)));
         Icon(diamonds, "Icon", "icon_01", 50, V(-85, 0));
         view.diamondText = Label(diamonds, "Value", "0", 34, V(20, 0), V(160, 60));
         view.addDiamondButton = TextButton(diamonds, "Add", "+", V(100, 0), V(50, 50), UiLook.Accent, out _, 30);
-        head.Child("Chips", out var chips, c => c.Size(240, 70).Pos(330, 20).Image(UiLook.ButtonSprite, new Color(0, 0, 0, 0.5f)));
+        head.Child("Chips", out var chips, c => c.Size(240, 70).Pos(280, 20).Image(UiLook.ButtonSprite, new Color(0, 0, 0, 0.5f)));
         view.chipsButton = AddButton(chips);
         Icon(chips, "Icon", "ability_1", 50, V(-85, 0));
         view.chipsText = Label(chips, "Value", "0", 34, V(20, 0), V(160, 60));
         view.addChipsButton = TextButton(chips, "Add", "+", V(100, 0), V(50, 50), UiLook.Accent, out _, 30);
         view.tipButton = TextButton(head, "Abilities", T.Abilities, "Abilities", V(-300, -50), V(260, 60), UiLook.Sky, 28);
+        view.myAbilitiesButton = TextButton(head, "MyAbilities", T.MyAbilities, "My abilities", V(20, -50), V(300, 60), UiLook.Gold, 28);
+        // the close stands clear of the chips counter and its add button
         view.closeButton = TextButton(head, "Close", "✕", V(460, 20), V(90, 90), UiLook.Danger, out _, 48);
 
         b.Child("Scroll", out var scroll, s => s.Size(1040, 1600).Pos(0, -60).ScrollView(out _));
@@ -206,6 +209,50 @@ public static class TalentViewTemplates
         };
     }
 
+    // ---- the abilities held: the unlocked group over the locked one
+
+    // a locked ability's name and hint: readable on the cell's shade, quieter than the ink of an unlocked one
+    private static readonly Color lockedInk = new(0.4f, 0.4f, 0.44f, 1);
+
+    private static void BuildAbilityView(UiBuilder b)
+    {
+        Frame(b, 920, 1500, out var panel, out var close);
+        var view = b.GameObject.AddComponent<IdleAbilityView>();
+        view.hideOnClose = true;
+        view.closeButton = close;
+        Caption(Label(panel, "Title", "", 46, V(0, 670), V(700, 70), UiLook.Ink), T.MyAbilities, "My abilities");
+        panel.Child("List", out var scroll, s => s.Size(860, 1300).Pos(0, -50).ScrollView(out _, spacing: 10));
+        var content = UiBuilder.Wrap(scroll.GameObject.GetComponent<ScrollRect>()!.Content!);
+        view.unlockedTitle = Group(content, "UnlockedTitle", T.Unlocked, "Unlocked", UiLook.Accent);
+        view.lockedTitle = Group(content, "LockedTitle", T.Locked, "Locked", UiLook.Muted);
+        // both groups in the one list, each title before its cells
+        view.unlockedRoot = content.Rect;
+        view.lockedRoot = content.Rect;
+        view.makeCell = root =>
+        {
+            var row = UiBuilder.Create("Ability", root).Size(820, 120).Image(UiLook.ButtonSprite, shade).LayoutSize(820, 120);
+            var item = row.GameObject.AddComponent<IdleAbilityItem>();
+            item.icon = Icon(row, "Icon", "ability_1", 90, V(-350, 0));
+            item.unlockedNameText = Label(row, "Name", "", 32, V(-110, 18), V(360, 50), UiLook.Ink, align: TextAnchor.MiddleLeft);
+            item.lockedNameText = Label(row, "LockedName", "", 32, V(-110, 18), V(360, 50), lockedInk, align: TextAnchor.MiddleLeft);
+            item.levelText = Label(row, "Level", "", 28, V(-110, -28), V(360, 44), UiLook.Accent, bold: false, align: TextAnchor.MiddleLeft);
+            // a locked ability's way to it, under its name where an unlocked one shows its level
+            item.hintText = Label(row, "Hint", "", 26, V(-110, -28), V(360, 44), lockedInk, bold: false, align: TextAnchor.MiddleLeft);
+            item.priceText = Label(row, "Price", "", 28, V(130, 0), V(220, 60), UiLook.Ink, bold: false);
+            item.detailButton = TextButton(row, "Detail", "i", V(340, 0), V(80, 80), UiLook.Sky, out _, 36);
+            item.lockDetailButton = TextButton(row, "LockDetail", "i", V(180, 0), V(70, 70), UiLook.Sky, out _, 32);
+            item.unlockButton = TextButton(row, "Unlock", TalentViewTexts.Unlock, "Unlock", V(340, 0), V(130, 80), UiLook.Gold, 28);
+            return item;
+        };
+    }
+
+    private static GameObject Group(UiBuilder content, string name, string id, string fallback, Color color)
+    {
+        content.Child(name, out var title, t => t.Size(820, 60).LayoutSize(820, 60).Image(UiLook.ButtonSprite, color));
+        Caption(Label(title, "Text", "", 32, V(0, 0), V(800, 56), Color.White), id, fallback);
+        return title.GameObject;
+    }
+
     // ---- the node effects: a burst of sparkles, the special one larger
 
     private static void BuildBurst(GameObject root, Color color, int count)
@@ -237,6 +284,7 @@ public static class TalentViewServices
         TalentViewTemplates.EnsureRegistered();
         var openers = ViewOpeners.Of(container);
         openers.Register(nameof(IdleTalentView), _ => TalentViewTemplates.Open<IdleTalentView>(container.GetSystem<UISystem>(autoCreate: false), null) is not null);
+        openers.Register(nameof(IdleAbilityView), _ => TalentViewTemplates.Open<IdleAbilityView>(container.GetSystem<UISystem>(autoCreate: false), null) is not null);
         openers.Register(nameof(IdleAbilityDescView), _ => TalentViewTemplates.Open<IdleAbilityDescView>(container.GetSystem<UISystem>(autoCreate: false), null) is not null);
         openers.Register(nameof(IdleAbilityDetailView), args => args is IdleAbilityDetailData d
             && TalentViewTemplates.Open<IdleAbilityDetailView>(container.GetSystem<UISystem>(autoCreate: false), d) is not null);

@@ -49,7 +49,8 @@ public class UnlockTests
     [InlineData(3, "1:5,2:59", "2", 60, "Tarot", "Tarot")]
     [InlineData(3, "1:9", "1", 10, "SignIn", "SignIn")]
     [InlineData(4, "1:100,2:84", "1", 101, "Pass", "PassPaper")]    // the furniture levels pass 184
-    [InlineData(4, "1:100,2:83", "1", 101, "", "")]                 // 184: no pass yet
+    [InlineData(4, "1:100,2:83", "1", 101, "", "DurationReward")]   // 184: no pass yet; the online gifts (80 or more)
+    [InlineData(4, "1:40,2:38", "1", 41, "", "")]                   // 79: no online gifts yet
     [InlineData(2, "1:3", "1", 4, "", "FirstShop")]                  // the store's guide belongs to level 2
     [InlineData(3, "1:3", "1", 4, "", "")]
     public void AFurnitureUpgradeUnlocksInOrderAndStopsAtTheFirstGuideThatStarts(int level, string before, string piece, int newLevel, string events, string guides)

@@ -19,7 +19,8 @@ public sealed class GuideContentFacts
     public Func<string, string?> DialogNext { get; set; } = static _ => null;
 
     /// <summary>The delegate commands something in this build dispatches.</summary>
-    public HashSet<DelegateCommand> Dispatched { get; } = [DelegateCommand.DialogComplete, DelegateCommand.DialogueTreeEnd, DelegateCommand.OpenGearCompareView];
+    public HashSet<DelegateCommand> Dispatched { get; } = [DelegateCommand.DialogComplete, DelegateCommand.DialogueTreeEnd, DelegateCommand.OpenGearCompareView,
+        DelegateCommand.BattleEnd];
 }
 
 /// <summary>
@@ -51,6 +52,16 @@ public static class GuideContentRules
         "RewardShowEquipmentView",
         // the first idle event's tip: the event's cell in the main view's right column
         "IdleEvent",
+        // the first fight: the fight tab, the HUD's loot and fight buttons, the comparison's equip, the enemy's fight
+        "Battle", "BattleView", "Loot", "GearCompareView", "Equip", "EnemyInfoView",
+        // the abilities: the main view's button, the tree's way to the abilities held, the locked group and its unlock
+        "IdleAbility", "IdleTalentView", "MyAbilities", "IdleAbilityView", "LockedTitle", "Unlock",
+        // the online gifts: their button, the first gift
+        "DurationReward", "DurationRewardView", "Gift1",
+        // supplies and pets: the HUD's slots, the supply panel's chest and its draws, the pet panel's chests
+        "Supply1", "SupplyView", "More", "SupplyChestOpenView", "Draw10", "Pet", "PetView", "Summon", "PetChestView", "Chest10001",
+        // the first vehicle: the HUD's slot, the vehicle panel's use button
+        "Vehicle", "VehiclesView",
     ];
 
     /// <summary>The characters the floor spawns at run time (not in the scene files).</summary>

@@ -100,10 +100,12 @@ public sealed class ResultCmd : CommandBase
             {
                 if (run.victoryLevel == 1)
                 {
-                    // the first victory ends the fight guide: its waiting step hears it, its mask goes
+                    // the first victory ends the fight guide: its waiting step hears it and the guide's end takes
+                    // its mask; a mask left with no guide running goes here, one of a guide still running stays
                     var arch = battle.GetArchitecture();
                     arch.GetSystem<UI.DelegateManager>(autoCreate: false)?.Dispatch(UI.DelegateCommand.BattleEnd);
-                    arch.GetSystem<UI.UISystem>(autoCreate: false)?.ClosePanel<Progress.GuideMaskView>();
+                    if (arch.GetSystem<Progress.GuideManager>(autoCreate: false) is not { CurModel: not Progress.EGuideModel.None })
+                        arch.GetSystem<UI.UISystem>(autoCreate: false)?.ClosePanel<Progress.GuideMaskView>();
                     view.OpenFirstVictoryBox(FirstVictoryBoxId, run.victoryLevel);
                 }
                 else

@@ -164,7 +164,8 @@ public sealed class BattleView : AnimationViewBase
             RefreshLevel();
             fingerNode?.SetActive(!e.isVictory && Battle.GetCurrentHammerCount() > 0);
         });
-        Listen<LootEndEvent>(_ => RefreshBtnState());
+        // the loot's end is announced before the stage is back to walking: the buttons go idle all the same
+        Listen<LootEndEvent>(_ => RefreshBtnState(BattleState.None));
         Listen<AutoLootStartEvent>(_ => StartAutoLoot());
         Listen<BattleActorLevelUpgradeEvent>(e =>
         {
@@ -434,14 +435,17 @@ public sealed class BattleView : AnimationViewBase
     /// <summary>The text id of the last explained refused tap (tests).</summary>
     public string? LastRefusal { get; private set; }
 
-    public void RefreshBtnState()
+    public void RefreshBtnState() => RefreshBtnState(Battle.currentBattleState);
+
+    /// <summary>The buttons for <paramref name="state"/> (the stage's own unless a caller knows it is changing).</summary>
+    public void RefreshBtnState(BattleState state)
     {
         var battle = Battle;
         var level = GetSystem<UserDataSystem>(autoCreate: false)?.GetCurrentLevelId() ?? 0;
         // a host's lift of the shop-level part of the rule (the developer's auto-loot run)
         if (GetUtility<IBattleHudShopLevel>() is { } least)
             level = Math.Max(level, least.AtLeast);
-        var s = ButtonsFor(battle.currentBattleState, battle.GetCurrentHammerCount(), battle.GetCurrentBattleLevelCount(), level);
+        var s = ButtonsFor(state, battle.GetCurrentHammerCount(), battle.GetCurrentBattleLevelCount(), level);
         SetInteractable(lootBtn, s.Loot);
         SetInteractable(autoLootBtn, s.Auto);
         autoLootBtn?.GameObject.SetActive(s.AutoShown);
@@ -449,8 +453,32 @@ public sealed class BattleView : AnimationViewBase
         SetInteractable(hammerUpgradeBtn, s.HammerUpgrade);
         fightFlag?.SetActive(s.FightFlag);
         SetInteractable(fightBtn, s.Fight);
-        if (battle.currentBattleState == BattleState.Fight)
+        if (state == BattleState.Fight)
             fingerNode?.SetActive(false);
+    }
+
+    /// <summary>
+    /// Each time the HUD is the top panel again (and when it opens): the supply guide, then the pet guide, each
+    /// when its check passes. The check waits a frame, so a guide whose last tap opened the HUD has ended first.
+    /// </summary>
+    public override void OnResume()
+    {
+        base.OnResume();
+        StartCoroutine(DoGuide());
+    }
+
+    private IEnumerator DoGuide()
+    {
+        yield return null;
+        var a = GetArchitecture();
+        var guides = GetSystem<Progress.GuideManager>(autoCreate: false);
+        if (guides is null || !GameObject.ActiveInHierarchy)
+            yield break;
+        foreach (var model in new[] { Progress.EGuideModel.Supply, Progress.EGuideModel.Pet })
+        {
+            if (guides.CurModel == Progress.EGuideModel.None && Progress.GuideExtensions.CheckValid(model, a))
+                guides.StartModel(model);
+        }
     }
 
     public override void OnClose()

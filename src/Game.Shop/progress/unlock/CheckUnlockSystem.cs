@@ -169,6 +169,12 @@ public sealed class CheckUnlockSystem : AbstractSystem, IFeatureUnlocks
         Unlock(ref PassUnlock, CheckPassUnlock(), ESystemType.Pass);
         if (PassUnlock && StartGuide(EGuideModel.PassPaper, hideFloat: true))
             return;
+        // the online gifts open on level 4 at 80 furniture levels, the supplies on level 5 past 9; neither has a
+        // starter of its own, so each guide starts with its feature's rule here (or on a later upgrade of that level)
+        if (L == 4 && CheckDurationRewardUnlock() && StartGuide(EGuideModel.DurationReward, hideFloat: true))
+            return;
+        if (L == 5 && CheckSupplyUnlock() && StartGuide(EGuideModel.ClickSupply, hideFloat: true))
+            return;
         // the store's first visit, on level 2 (where the store opens) once a few pieces are up; its check would also
         // take a later level, but a save that arrives there past it (a developer's ready save) is left alone
         if (L == 2 && Store.ShopFloorStore.Of(GetArchitecture())?.ShopUnlocked() == true)

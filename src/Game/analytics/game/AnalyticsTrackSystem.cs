@@ -39,6 +39,8 @@ public sealed class AnalyticsTrackSystem : AbstractSystem, ITaskTrackSink
         On<ProfitBonusTrackEvent>(e => QuorvaneTrackHelper.TrackProfitBonus(e.Action, e.Source));
         On<SceneUpgradeTrackEvent>(e => QuorvaneTrackHelper.TrackSceneUpgrade(e.Action, e.BonusId, e.BuyType));
         On<Talents.TalentTrackEvent>(e => QuorvaneTrackHelper.TrackTalentUpgrade(e.Action, e.TalentId, e.Type, e.ShowId));
+        On<Talents.IdleAbilityTrackEvent>(e => QuorvaneTrackHelper.TrackIdleAbility(e.Action, e.Id,
+            int.TryParse(e.Level, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var level) ? level : 0));
         On<MainTrackEvent>(OnMainTrack);
         On<Settings.SettingTrackEvent>(e => QuorvaneTrackHelper.TrackSetting(e.Action, e.Channel, e.State));
         On<IapTrackEvent>(e => QuorvaneTrackHelper.TrackIap(e.Action, e.From, e.Sku, e.Reason));

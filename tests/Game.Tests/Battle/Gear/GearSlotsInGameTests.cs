@@ -17,13 +17,12 @@ public sealed class GearSlotsInGameTests : IDisposable
         data.Dispose();
     }
 
-    [Fact]
-    public void On_the_last_level_every_slot_opens_its_panel_and_the_first_vehicle_is_bought_there()
+    // a fresh save taken to the map's last level (6) through the level change
+    private static ShopRun OnTheLastLevel(TempFolder data)
     {
-        using var shop = new ShopRun(data.Path);
+        var shop = new ShopRun(data.Path);
         shop.StartShop();
         ((Keelwork.Architecture)shop.Container).ReplaceUtility<IDeveloperBuild>(new LevelChangeFlowTests.DeveloperBuild(true));
-        // a fresh save taken to the map's last level (6) through the level change
         Assert.True(LevelChangeFlow.ForceToNextLevel(shop.Flow, 5));
         Assert.True(shop.Host.RunUntil(() =>
         {
@@ -32,6 +31,36 @@ public sealed class GearSlotsInGameTests : IDisposable
         }, 3000));
         shop.Host.RunFrames(60);
         Assert.Equal(6, shop.User.GetCurrentLevelId());
+        return shop;
+    }
+
+    [Theory]
+    // hammers left after the loot -> the loot button takes taps again
+    [InlineData(0, false)]
+    [InlineData(2, true)]
+    public void When_a_loot_ends_the_fight_button_and_the_loot_button_take_taps_again(int hammers, bool lootAgain)
+    {
+        using var shop = OnTheLastLevel(data);
+        Assert.True(shop.Flow.StageSwitch(MainTarget.Battle, open: true));
+        shop.Host.RunFrames(10);
+        var hud = shop.Container.GetSystem<UISystem>().GetOpenedPanel<BattleView>()!;
+        var battle = shop.Container.GetSystem<BattleSystem>();
+        battle.currentBattleState = BattleState.Loot;
+        hud.RefreshBtnState();
+        Assert.False(hud.fightBtn!.Interactable);
+        battle.ChangeHammerCount(hammers - battle.GetCurrentHammerCount());
+
+        // the loot's end is announced while the stage still reads Loot; the stage walks again right after
+        battle.ExecuteCommand(BattleCommandType.SearchTreasureEndCmd, null);
+        Assert.Equal(BattleState.None, battle.currentBattleState);
+        Assert.True(hud.fightBtn.Interactable);
+        Assert.Equal(lootAgain, hud.lootBtn!.Interactable);
+    }
+
+    [Fact]
+    public void On_the_last_level_every_slot_opens_its_panel_and_the_first_vehicle_is_bought_there()
+    {
+        using var shop = OnTheLastLevel(data);
         var gear = shop.Container.GetSystem<BattleGearSystem>();
         Assert.False(gear.CheckOwnVehicles());
 

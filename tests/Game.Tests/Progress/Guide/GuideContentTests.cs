@@ -97,6 +97,6 @@ public class GuideContentTests
         var problems = GuideContentRules.Check(config, GuideContentRules.FactsFromContent(content));
         Assert.True(problems.Count == 0, string.Join("\n", problems));
         // the models whose targets are in this build are the ones that run
-        Assert.Equal([1, 2, 3, 4, 5, 6, 7, 9, 11, 14, 15, 17, 18, 19, 26, 27, 28, 29, 30], config.guides.Where(g => g.isValid).Select(g => (int)g.model).Order());
+        Assert.Equal([1, 2, 3, 4, 5, 6, 7, 9, 10, 11, 12, 13, 14, 15, 16, 17, 18, 19, 20, 21, 22, 23, 24, 25, 26, 27, 28, 29, 30], config.guides.Where(g => g.isValid).Select(g => (int)g.model).Order());
     }
 }

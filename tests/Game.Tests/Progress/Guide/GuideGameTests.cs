@@ -24,7 +24,7 @@ public class GuideGameTests
         ui.OpenPanelByName("LevelBounsView");
         shop.Host.RunFrames(2);
         var missing = GuideContentRules.UiTargetNames.Where(n => GuideTargets.Find(n) is null && !InactiveIn(ui, n)).ToList();
-        Assert.Empty(missing);
+        Assert.True(missing.Count == 0, "missing: " + string.Join(", ", missing));
     }
 
     // the level change, the arena's lobby and opponent detail, the pass, the bonus bank, the store's resources and
@@ -43,6 +43,18 @@ public class GuideGameTests
         ui.OpenPanelByName("RewardShowView");
         IdleGarrow.Equipment.EquipmentViewTemplates.EnsureRegistered();
         ui.OpenPanelByName("RewardShowEquipmentView");
+        // the first fight's HUD, comparison and enemy panel; the talent tree and the abilities held; the online
+        // gifts; the supply and pet panels with their chests; the vehicle panel
+        IdleGarrow.Battle.BattleViewTemplates.EnsureRegistered();
+        IdleGarrow.Battle.LootViewTemplates.EnsureRegistered();
+        IdleGarrow.Battle.GearViewTemplates.EnsureRegistered();
+        IdleGarrow.Talents.TalentViewTemplates.EnsureRegistered();
+        IdleGarrow.Daily.DailyTemplates.EnsureRegistered();
+        foreach (var name in new[] { "BattleView", "GearCompareView", "EnemyInfoView", "IdleTalentView", "DurationRewardView",
+            "SupplyView", "SupplyChestOpenView", "PetView", "PetChestView", "VehiclesView" })
+            ui.OpenPanelByName(name);
+        // by its class: a test of the panel stack has a panel class of the same name
+        IdleGarrow.Talents.TalentViewTemplates.Open<IdleGarrow.Talents.IdleAbilityView>(ui, null);
     }
 
     // a name that exists under the UI root, shown or not

@@ -203,6 +203,59 @@ public class GuideMaskEdgeTests
         Assert.False(log.Has(LogLevel.Error, "did not reach"));
     }
 
+    [Theory]
+    // a low target's place across the screen -> the hand points in from its right (else from its left)
+    [InlineData(-300f, true)]
+    [InlineData(380f, false)]
+    public void ALowTargetGetsItsHandFromTheSideThatKeepsItOnTheScreen(float x, bool fromTheRight)
+    {
+        using var data = new TempFolder();
+        using var shop = new ShopRun(data.Path);
+        shop.StartShop();
+        var ui = shop.Container.GetSystem<UISystem>();
+        var holder = Garrow.Engine.UI.UiBuilder.Create("Low", ui.UIRoot).Stretch().Canvas(-50);
+        var target = Garrow.Engine.UI.UiBuilder.Create("Target", holder.Rect).Size(300, 120).Pos(x, -800).Button(() => { });
+        var guides = GuideWalk.Guides(shop);
+        var model = GuideRig.Model(EGuideModel.TopTask, new GuideStepData { type = EGuideType.MaskClick, param = "Low/Target" });
+        model.isValid = true;
+        guides.SetConfig(new GuideConfig { guides = [model] });
+        guides.StartModel(EGuideModel.TopTask);
+        var view = GuideWalk.Hole(shop);
+        var hand = Garrow.Engine.UI.RectTransformUtility.GetScreenRect(view.handObj!);
+        var hole = view.HoleScreen;
+        var screen = Garrow.Engine.UI.RectTransformUtility.GetScreenRect((Garrow.Engine.UI.RectTransform)view.Transform);
+        Assert.True(hand.XMin >= screen.XMin && hand.XMax <= screen.XMax, "the hand " + hand + " leaves the screen " + screen);
+        Assert.Equal(fromTheRight, hand.Center.X > hole.Center.X);
+        Assert.NotEqual(Quaternion.Identity, view.handObj!.LocalRotation);
+    }
+
+    [Theory]
+    // the target's place (reference pixels from the centre) -> the skip button crosses to the upper left
+    [InlineData(490f, 760f, true)]
+    [InlineData(0f, 0f, false)]
+    [InlineData(-490f, 760f, false)]
+    public void TheSkipButtonStandsClearOfTheHole(float x, float y, bool onTheLeft)
+    {
+        using var data = new TempFolder();
+        using var shop = new ShopRun(data.Path);
+        shop.StartShop();
+        var ui = shop.Container.GetSystem<UISystem>();
+        // a panel's close in the upper right, where the skip button lives
+        var holder = Garrow.Engine.UI.UiBuilder.Create("Panel", ui.UIRoot).Stretch().Canvas(-50);
+        Garrow.Engine.UI.UiBuilder.Create("Close", holder.Rect).Size(90, 90).Pos(x, y).Button(() => { });
+        var guides = GuideWalk.Guides(shop);
+        var model = GuideRig.Model(EGuideModel.TopTask, new GuideStepData { type = EGuideType.MaskClick, param = "Panel/Close" });
+        model.isValid = true;
+        model.canSkip = true;
+        guides.SetConfig(new GuideConfig { guides = [model] });
+        guides.StartModel(EGuideModel.TopTask);
+        var hole = GuideWalk.Hole(shop).HoleScreen;
+        shop.Host.RunFrames(2);
+        var skip = ui.GetOpenedPanel<GuideSkipView>()!;
+        Assert.Equal(onTheLeft, skip.OnTheLeft);
+        Assert.False(Garrow.Engine.UI.RectTransformUtility.GetScreenRect((Garrow.Engine.UI.RectTransform)skip.Transform).Overlaps(hole));
+    }
+
     [Fact]
     public void ASecondRegistrationOfARelayKeepsOnlyTheSecondCallback()
     {

@@ -88,15 +88,15 @@ public sealed class FeatureGuideScriptEntry : IGameEntry
         void Starts(EGuideModel model, TimeSpan limit) =>
             scene.AddUntilStep(model + " starts", () => Guides?.CurModel == model, limit);
 
-        scene.AddUntilStep("the shop floor is up", static () => GameSceneController.HasInstance && GameSceneController.Instance!.LevelStarted
+        scene.AddUntilStep("the shop floor is up", static () => GameSceneController.Of(Arch) is { LevelStarted: true }
             && SceneFurnituresController.Of(Arch) is not null, TimeSpan.FromSeconds(90));
         TutorialSteps.Add(scene, input, TimeSpan.FromSeconds(60));
 
         // the developer move; the loading view's start by a tap
-        scene.AddAssert("a developer move to level " + level + " starts", () => LevelChangeFlow.ForceToNextLevel(GameSceneController.Instance!, level - 1));
+        scene.AddAssert("a developer move to level " + level + " starts", () => LevelChangeFlow.ForceToNextLevel(GameSceneController.Of(Arch)!, level - 1));
         scene.AddUntilStep("the start is tapped on the loading view", TutorialSteps.TapEveryBeat(input,
-            () => !LevelChangeFlow.WaitingForStart(Arch) && !GameSceneController.isChangeLevel && Arch.GetSystem<UserDataSystem>().GetCurrentLevelId() == level
-                && GameSceneController.Instance is { LevelStarted: true, isLoading: false },
+            () => !LevelChangeFlow.WaitingForStart(Arch) && !StageState.Of(Arch).isChangeLevel && Arch.GetSystem<UserDataSystem>().GetCurrentLevelId() == level
+                && GameSceneController.Of(Arch) is { LevelStarted: true, isLoading: false },
             static () => SceneViews.Of(Arch).LoadingView is LoadingViewSeat { Panel.startBtn: { GameObject.ActiveInHierarchy: true } start }
                 && start.Transform is RectTransform r ? RectTransformUtility.GetScreenRect(r).Center : null), TimeSpan.FromSeconds(120));
         // the arrival's views put away and its guides marked done (the pets' own arrival guide is kept on level 6)

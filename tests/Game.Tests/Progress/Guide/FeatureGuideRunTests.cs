@@ -19,11 +19,7 @@ public sealed class FeatureGuideRunTests : IDisposable
 {
     private readonly TempFolder data = new();
 
-    public void Dispose()
-    {
-        CharacterSystem.ResetStatics();
-        data.Dispose();
-    }
+    public void Dispose() => data.Dispose();
 
     // a fresh save past its first guide, taken to a level through the level change; the guides the arrival starts
     // are marked done unless the case walks them
@@ -40,7 +36,7 @@ public sealed class FeatureGuideRunTests : IDisposable
             Assert.True(shop.Host.RunUntil(() =>
             {
                 LevelChangeFlow.PressStart(shop.Container);
-                return !GameSceneController.isChangeLevel && !shop.Flow.isLoading;
+                return !StageState.Of(shop.Container).isChangeLevel && !shop.Flow.isLoading;
             }, 3000));
         }
         for (var i = 0; i < 20; i++)

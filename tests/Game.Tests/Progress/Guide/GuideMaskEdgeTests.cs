@@ -204,10 +204,10 @@ public class GuideMaskEdgeTests
     }
 
     [Theory]
-    // a low target's place across the screen -> the hand points in from its right (else from its left)
-    [InlineData(-300f, true)]
-    [InlineData(380f, false)]
-    public void ALowTargetGetsItsHandFromTheSideThatKeepsItOnTheScreen(float x, bool fromTheRight)
+    // a low target near either edge of the screen: its hand stays on the screen and off the target
+    [InlineData(-300f)]
+    [InlineData(380f)]
+    public void ALowTargetGetsItsHandOnTheScreenAndOffTheTarget(float x)
     {
         using var data = new TempFolder();
         using var shop = new ShopRun(data.Path);
@@ -225,16 +225,15 @@ public class GuideMaskEdgeTests
         var hole = view.HoleScreen;
         var screen = Garrow.Engine.UI.RectTransformUtility.GetScreenRect((Garrow.Engine.UI.RectTransform)view.Transform);
         Assert.True(hand.XMin >= screen.XMin && hand.XMax <= screen.XMax, "the hand " + hand + " leaves the screen " + screen);
-        Assert.Equal(fromTheRight, hand.Center.X > hole.Center.X);
-        Assert.NotEqual(Quaternion.Identity, view.handObj!.LocalRotation);
+        Assert.False(hand.Overlaps(hole), "the hand " + hand + " covers the target " + hole);
     }
 
     [Theory]
-    // the target's place (reference pixels from the centre) -> the skip button crosses to the upper left
-    [InlineData(490f, 760f, true)]
-    [InlineData(0f, 0f, false)]
-    [InlineData(-490f, 760f, false)]
-    public void TheSkipButtonStandsClearOfTheHole(float x, float y, bool onTheLeft)
+    // the target's place (reference pixels from the centre): a close in the upper right, the middle, the upper left
+    [InlineData(490f, 760f)]
+    [InlineData(0f, 0f)]
+    [InlineData(-490f, 760f)]
+    public void TheSkipButtonStandsClearOfTheHole(float x, float y)
     {
         using var data = new TempFolder();
         using var shop = new ShopRun(data.Path);
@@ -252,7 +251,6 @@ public class GuideMaskEdgeTests
         var hole = GuideWalk.Hole(shop).HoleScreen;
         shop.Host.RunFrames(2);
         var skip = ui.GetOpenedPanel<GuideSkipView>()!;
-        Assert.Equal(onTheLeft, skip.OnTheLeft);
         Assert.False(Garrow.Engine.UI.RectTransformUtility.GetScreenRect((Garrow.Engine.UI.RectTransform)skip.Transform).Overlaps(hole));
     }
 

@@ -36,8 +36,26 @@ public class CommonItem : Component
         if (icon is null)
             return;
         UiUtils.SetSprite(icon, info.iconSp);
-        if (nativeSize)
-            icon.GetComponent<Image>()?.SetNativeSize();
+        if (nativeSize && icon.GetComponent<Image>() is { } image)
+            FitNativeSize(image);
+    }
+
+    /// <summary>The size the item views are laid out for: an icon's native size, at most this on its longer side.</summary>
+    public const float IconSize = 64f;
+
+    /// <summary>
+    /// Gives <paramref name="image"/> its sprite's native size, scaled down to <see cref="IconSize"/> on the longer side
+    /// when larger: a drawn picture rasterised finer than the item icons it stands beside keeps their size.
+    /// </summary>
+    public static void FitNativeSize(Image image)
+    {
+        image.SetNativeSize();
+        if (image.RectTransform is not { } rt)
+            return;
+        var size = rt.SizeDelta;
+        var longer = MathF.Max(size.X, size.Y);
+        if (longer > IconSize)
+            rt.SizeDelta = size * (IconSize / longer);
     }
 
     internal static void ShowRarity(DynamicTextureHolder? icon, DynamicTextureHolder? frame, string iconName, int rarity, string atlasName)

@@ -32,6 +32,20 @@ public sealed class WidgetTests : IDisposable
 
     private static UIVertex[] Mesh(Graphic g) => Mesh(g, out _);
 
+    [Theory]
+    // sprite pixels -> the icon's size: a drawn picture finer than the 64-unit icons keeps their size, others their own
+    [InlineData(120, 120, 64f, 64f)]
+    [InlineData(120, 60, 64f, 32f)]
+    [InlineData(64, 64, 64f, 64f)]
+    [InlineData(32, 48, 32f, 48f)]
+    public void AnItemIconTakesItsNativeSizeAtMostTheIconSize(int width, int height, float shownX, float shownY)
+    {
+        var image = Make<Image>(new Vector2(10, 10));
+        image.Sprite = Sprite.Create(new Texture2D(width, height), 100f, Vector4.Zero);
+        CommonItem.FitNativeSize(image);
+        Assert.Equal(new Vector2(shownX, shownY), image.RectTransform!.SizeDelta);
+    }
+
     // a 100 × 20 sprite with 10-pixel caps left and right
     private static Sprite Bar() => Sprite.Create(new Texture2D(100, 20), 100f, new Vector4(10, 0, 10, 0));
 

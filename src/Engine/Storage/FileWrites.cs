@@ -49,11 +49,17 @@ public static class FileWrites
         }
     }
 
-    /// <summary>A routine step: yields frames until <paramref name="work"/> has ended (its caller reads a failure from it).</summary>
+    /// <summary>
+    /// A routine step: yields frames until <paramref name="work"/> has ended (its caller reads a failure from it). On a
+    /// manual clock (the headless host, whose real time moves only with its frames) the frame waits for the local
+    /// write instead, as a held runtime does (<see cref="WorkerWait.HoldsFrame"/>), so a headless start spends the same
+    /// frames on its copies on every run whatever the machine's load; a window's frames go on.
+    /// </summary>
     public static IEnumerator Until(Task work)
     {
         ArgumentNullException.ThrowIfNull(work);
-        while (!WorkerWait.Briefly(work, 0))
+        var frameMs = EngineRuntime.CurrentOrNull?.Clock.Source is ManualRealtime ? WorkerWait.HoldLimitMs : 0;
+        while (!WorkerWait.Briefly(work, frameMs))
             yield return null;
     }
 

@@ -42,6 +42,16 @@ public sealed class FileWritesTests : IDisposable
     }
 
     [Fact]
+    public void OnTheHeadlessHostsManualClockTheFrameWaitsForTheWriteSoEveryRunTakesTheSameFrames()
+    {
+        using var host = new Garrow.Engine.Hosting.HeadlessHost();
+        var slow = Task.Run(() => Thread.Sleep(50));
+        var steps = FileWrites.Until(slow);
+        Assert.False(steps.MoveNext());
+        Assert.True(slow.IsCompleted);
+    }
+
+    [Fact]
     public void TheWaitTakesAFrameWhileTheWorkRunsAndEndsOnceItHasEnded()
     {
         var work = new TaskCompletionSource();

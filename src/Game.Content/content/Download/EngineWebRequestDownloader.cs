@@ -47,8 +47,9 @@ public sealed class EngineWebRequestDownloader : Downloader
                     // a file that cannot be written is a failed transfer, not a success with nothing on disk
                     MarkFailed(EErrorCode.NetProblem, e);
                 }
-                else
+                else if (!isCanceled)
                 {
+                    // a cancel while the worker wrote keeps the file but reports nothing
                     downloadedByteCount = result.data.LongLength;
                     system?.SendEvent(new DownloadEvents.SpeedUpdateEvent(result.data.LongLength));
                     if (request.totalByteCount >= 0)

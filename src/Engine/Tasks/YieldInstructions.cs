@@ -6,7 +6,28 @@ namespace Garrow.Engine.Tasks;
 /// </summary>
 public sealed class WaitForSeconds(float seconds)
 {
+    // the shared waits of the calling thread (a host's main thread), at most this many lengths
+    private const int MostShared = 256;
+
+    [ThreadStatic]
+    private static Dictionary<float, WaitForSeconds>? shared;
+
     public float Seconds { get; } = seconds;
+
+    /// <summary>
+    /// A wait of <paramref name="seconds"/> shared by every routine of the calling thread that waits as long (it holds
+    /// nothing but its length), so a routine that waits the same few lengths again and again allocates no wait.
+    /// </summary>
+    public static WaitForSeconds Of(float seconds)
+    {
+        var waits = shared ??= new Dictionary<float, WaitForSeconds>();
+        if (waits.TryGetValue(seconds, out var wait))
+            return wait;
+        wait = new WaitForSeconds(seconds);
+        if (waits.Count < MostShared)
+            waits[seconds] = wait;
+        return wait;
+    }
 }
 
 /// <summary>Waits <see cref="Seconds"/> of real time, whatever the time scale.</summary>

@@ -409,17 +409,13 @@ public static class AddressableHelper
                 yield break;
             }
             var path = AssetBundleUtility.GetSavePath(group);
-            try
-            {
-                var temp = path + ".tmp";
-                File.WriteAllBytes(temp, result.data);
-                File.Move(temp, path, overwrite: true);
-                Log.Info("[Addressable] bundle " + group.name + " copied again from the app package before the retry");
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
+            // the copy is written on a worker: the frames go on while the disk works
+            var write = Garrow.Engine.Storage.FileWrites.WriteWholeAsync(path, result.data);
+            yield return Garrow.Engine.Storage.FileWrites.Until(write);
+            if (Garrow.Engine.Storage.FileWrites.ErrorOf(write) is { } e)
                 Log.Error("[Addressable] the bundle " + group.name + " could not be copied again (" + e.Message + "); the retry tries again");
-            }
+            else
+                Log.Info("[Addressable] bundle " + group.name + " copied again from the app package before the retry");
         }
         onDone(true);
     }

@@ -318,13 +318,16 @@ public sealed class MainManifest : IBinaryFormatter<MainManifest>
         }
     }
 
-    public void SaveToPersistentData()
+    /// <summary>Writes the manifest to the persistent folder on a worker (a temporary file and a rename); the task fails with the write's error.</summary>
+    public Task SaveToPersistentDataAsync()
     {
-        var path = GetMainManifestSavePath();
-        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
-        using var writer = new BinaryWriter(stream, Encoding.UTF8);
-        ToBytes(writer);
-        writer.Flush();
+        using var memory = new MemoryStream();
+        using (var writer = new BinaryWriter(memory, Encoding.UTF8, leaveOpen: true))
+        {
+            ToBytes(writer);
+            writer.Flush();
+        }
+        return Garrow.Engine.Storage.FileWrites.WriteWholeAsync(GetMainManifestSavePath(), memory.ToArray());
     }
 
     /// <summary>Reads the shipped copy; <paramref name="onSucceed"/> is called on success only.</summary>

@@ -141,7 +141,10 @@ public sealed class SoundMeter : Component
         {
             var full = Path.GetFullPath(capturePath);
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            // the developer host's capture, written once as its run ends (no frame follows)
+#pragma warning disable RS0030
             File.WriteAllBytes(full, Wav(captured));
+#pragma warning restore RS0030
             Png.Save(Waveform(captured, 1600, 400), Path.ChangeExtension(full, ".png"));
             Log.Info($"[SoundMeter] capture: {captured.Count / 2} frames ({captured.Count / 2.0 / AudioMixer.SampleRate:F1} s) to {full}");
         }

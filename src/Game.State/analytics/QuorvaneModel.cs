@@ -254,7 +254,10 @@ public sealed class QuorvaneModel : AbstractModel
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
             }
+            // worker-side: a batch is written through RunOffFrame (a pool thread)
+#pragma warning disable RS0030
             File.Move(temp, path, overwrite: true);
+#pragma warning restore RS0030
             return null;
         }
         catch (Exception e)

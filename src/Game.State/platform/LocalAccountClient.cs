@@ -45,7 +45,9 @@ public sealed class LocalAccountClient
             if (string.IsNullOrEmpty(url))
                 return new LocalSignInReply("", "", "", 0, "no game services");
             // the device key lets this device open the account's sessions later without the password
-            using var response = await http.PostAsJsonAsync(url, new { name, password, mode = create ? "create" : "sign-in", deviceKey = ServicesSession.DeviceKey() }, cancel.Token)
+            // the key's first read may write its file: off the main thread
+            var deviceKey = await Task.Run(ServicesSession.DeviceKey, cancel.Token).ConfigureAwait(false);
+            using var response = await http.PostAsJsonAsync(url, new { name, password, mode = create ? "create" : "sign-in", deviceKey }, cancel.Token)
                 .ConfigureAwait(false);
             if (!response.IsSuccessStatusCode)
                 return new LocalSignInReply("", "", "", 0, "HTTP " + (int)response.StatusCode);

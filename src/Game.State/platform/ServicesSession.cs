@@ -51,10 +51,13 @@ public static class ServicesSession
                     key = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(32));
                     Directory.CreateDirectory(folder);
                     var temp = path + ".tmp";
+                    // worker-side: the requests read the key through Task.Run (its first read writes the file)
+#pragma warning disable RS0030
                     File.WriteAllText(temp, key);
                     if (!OperatingSystem.IsWindows())
                         File.SetUnixFileMode(temp, UnixFileMode.UserRead | UnixFileMode.UserWrite);
                     File.Move(temp, path, overwrite: true);
+#pragma warning restore RS0030
                 }
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -158,7 +161,9 @@ public static class ServicesSession
             return held.Token;
         try
         {
-            using var response = await http.PostAsJsonAsync(origin + SessionPath, new { playerId, deviceKey = DeviceKey() }).ConfigureAwait(false);
+            // the key's first read may write its file: off the main thread
+            var deviceKey = await Task.Run(DeviceKey).ConfigureAwait(false);
+            using var response = await http.PostAsJsonAsync(origin + SessionPath, new { playerId, deviceKey }).ConfigureAwait(false);
             if (!response.IsSuccessStatusCode)
             {
                 Log.Warning("[ServicesSession] no session: HTTP " + (int)response.StatusCode);

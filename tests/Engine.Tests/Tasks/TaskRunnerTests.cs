@@ -77,6 +77,28 @@ public class TaskRunnerTests
     }
 
     [Fact]
+    public void ASharedWaitIsOneObjectPerLengthAndEachRoutineWaitsItsOwnTimeFromWhenItYields()
+    {
+        using var host = new HeadlessHost(frameSeconds: 0.1);
+        Assert.Same(WaitForSeconds.Of(0.3f), WaitForSeconds.Of(0.3f));
+        Assert.NotSame(WaitForSeconds.Of(0.3f), WaitForSeconds.Of(0.5f));
+        var ends = new List<(string, int)>();
+        IEnumerator Waits(string name)
+        {
+            yield return WaitForSeconds.Of(0.3f);
+            ends.Add((name, EngineTime.FrameCount));
+        }
+        host.Runtime.Tasks.Start(Waits("first"));
+        host.RunFrames(2);
+        // the second yields the same object two frames later: its wait starts then
+        host.Runtime.Tasks.Start(Waits("second"));
+        host.RunFrames(10);
+        Assert.Equal(2, ends.Count);
+        Assert.Equal("first", ends[0].Item1);
+        Assert.Equal(2, ends[1].Item2 - ends[0].Item2);
+    }
+
+    [Fact]
     public void StoppingByHandleEndsTheTaskAndRunsItsFinallyBlocks()
     {
         using var host = new HeadlessHost();

@@ -129,6 +129,28 @@ public class LaunchSystemTests
     }
 
     [Fact]
+    public void AManifestThatCannotBeSavedIsLoggedAndTheStartGoesOnWithoutStoringItsVersion()
+    {
+        using var fixture = new ContentFixture();
+        fixture.Pack(version: "1.0.9");
+        // a folder where the save's temporary file would go: the worker's write fails
+        Directory.CreateDirectory(fixture.LocalFolder);
+        Directory.CreateDirectory(MainManifest.GetMainManifestSavePath() + ".tmp");
+
+        using var h = new LaunchHarness();
+        using var log = new LogCapture();
+        h.Launch.Launch(true, false, false);
+        Assert.True(h.RunUntilEnd(LaunchEvents.Step.Awake));
+        h.Launch.Start();
+        Assert.True(h.RunUntilEnd(LaunchEvents.Step.Start));
+
+        Assert.Equal("Start succeed", h.Events[^1]);
+        Assert.True(log.Has(LogLevel.Error, "[Addressable]Could not save the resource manifest"));
+        Assert.Equal(string.Empty, Constants.LastValidResourceVersion);
+        Assert.Null(MainManifest.LoadFromPersistentData());
+    }
+
+    [Fact]
     public void PreloadFailureOfTheNewestCandidateRollsBackToTheNextOne()
     {
         using var fixture = new ContentFixture();

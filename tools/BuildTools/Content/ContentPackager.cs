@@ -63,7 +63,10 @@ public static class ContentPackager
     {
         if (File.Exists(path) && File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes))
             return;
+        // the content build's own write (a build tool, no frames)
+#pragma warning disable RS0030
         File.WriteAllBytes(path, bytes);
+#pragma warning restore RS0030
     }
 
     /// <summary>Deletes older builds of a bundle ("name_&lt;other crc&gt;"), so the package holds one file per bundle.</summary>

@@ -45,7 +45,10 @@ public static class ServerLayoutWriter
             var source = Path.Combine(packFolder, fileName);
             if (!File.Exists(source))
                 throw new InvalidDataException("bundle file missing: " + source);
+            // the content build's own copies (a build tool, no frames)
+#pragma warning disable RS0030
             File.Copy(source, Path.Combine(folder, fileName), overwrite: true);
+#pragma warning restore RS0030
         }
         var archive = Path.Combine(folder, ArchiveName);
         var temp = archive + ".tmp";
@@ -54,7 +57,10 @@ public static class ServerLayoutWriter
             using var entry = zip.CreateEntry(Constants.MAIN_MANIFEST_NAME, CompressionLevel.Optimal).Open();
             entry.Write(manifestBytes);
         }
+        // the content build's own copies (a build tool, no frames)
+#pragma warning disable RS0030
         File.Move(temp, archive, overwrite: true);
+#pragma warning restore RS0030
         return folder;
     }
 }

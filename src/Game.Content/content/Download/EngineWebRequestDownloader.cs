@@ -39,20 +39,21 @@ public sealed class EngineWebRequestDownloader : Downloader
             }
             else
             {
-                try
+                // the body is written on a worker: the frames go on while the disk works
+                var write = Garrow.Engine.Storage.FileWrites.WriteWholeAsync(request.localPath, result.data);
+                yield return Garrow.Engine.Storage.FileWrites.Until(write);
+                if (Garrow.Engine.Storage.FileWrites.ErrorOf(write) is { } e)
                 {
-                    var temp = request.localPath + ".tmp";
-                    File.WriteAllBytes(temp, result.data);
-                    File.Move(temp, request.localPath, overwrite: true);
+                    // a file that cannot be written is a failed transfer, not a success with nothing on disk
+                    MarkFailed(EErrorCode.NetProblem, e);
+                }
+                else if (!isCanceled)
+                {
+                    // a cancel while the worker wrote keeps the file but reports nothing
                     downloadedByteCount = result.data.LongLength;
                     system?.SendEvent(new DownloadEvents.SpeedUpdateEvent(result.data.LongLength));
                     if (request.totalByteCount >= 0)
                         request.Progress(downloadedByteCount);
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    // a file that cannot be written is a failed transfer, not a success with nothing on disk
-                    MarkFailed(EErrorCode.NetProblem, e);
                 }
             }
         }

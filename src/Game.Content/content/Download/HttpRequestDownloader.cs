@@ -193,7 +193,10 @@ public sealed class HttpRequestDownloader : Downloader
             }
             else if (complete)
             {
+                // worker-side: the whole transfer runs on a pool thread (see the Task.Run that starts it)
+#pragma warning disable RS0030
                 File.Move(tempFileSavePath, localPath, overwrite: true);
+#pragma warning restore RS0030
             }
             else
             {

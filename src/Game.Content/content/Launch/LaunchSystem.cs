@@ -130,10 +130,7 @@ public sealed class LaunchSystem : AbstractSystem
                     StartRoutine(LoadStartAssetBundles());
                 break;
             case LaunchEvents.Detail.VerifyWithServer:
-                SaveCurrentManifest();
-                AddressableHelper.Track(EHotUpdateAction.HotUpdateRequestEnd);
-                AddressableHelper.Track(EHotUpdateAction.UpdateResourceVersion);
-                StartRoutine(LoadDheDlls());
+                StartRoutine(SaveCurrentManifestThenLoadDheDlls());
                 break;
             case LaunchEvents.Detail.LoadDheDlls:
                 StartRoutine(LoadStartAssetBundles());
@@ -325,19 +322,21 @@ public sealed class LaunchSystem : AbstractSystem
         mainManifests.Add(manifest);
     }
 
-    private void SaveCurrentManifest()
+    // the manifest is written on a worker while the frames go on; the next step starts once it has landed (or failed)
+    private IEnumerator SaveCurrentManifestThenLoadDheDlls()
     {
-        if (curMainManifest is null)
-            return;
-        try
+        if (curMainManifest is not null)
         {
-            curMainManifest.SaveToPersistentData();
-            Constants.LastValidResourceVersion = ResourceVersion;
+            var write = curMainManifest.SaveToPersistentDataAsync();
+            yield return Garrow.Engine.Storage.FileWrites.Until(write);
+            if (Garrow.Engine.Storage.FileWrites.ErrorOf(write) is { } e)
+                LogError("[Addressable]Could not save the resource manifest: " + e.Message);
+            else
+                Constants.LastValidResourceVersion = ResourceVersion;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            LogError("[Addressable]Could not save the resource manifest: " + e.Message);
-        }
+        AddressableHelper.Track(EHotUpdateAction.HotUpdateRequestEnd);
+        AddressableHelper.Track(EHotUpdateAction.UpdateResourceVersion);
+        yield return LoadDheDlls();
     }
 
     private IEnumerator LoadDheDlls()

@@ -63,15 +63,10 @@ public sealed class AssetBundleRequest : FileRequest
             }
             else if (result.IsSuccess)
             {
-                Exception? writeError = null;
-                try
-                {
-                    WriteWhole(localPath, result.data);
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    writeError = e;
-                }
+                // the copy is written on a worker: the frames go on while the disk works
+                var write = Garrow.Engine.Storage.FileWrites.WriteWholeAsync(localPath, result.data);
+                yield return Garrow.Engine.Storage.FileWrites.Until(write);
+                var writeError = Garrow.Engine.Storage.FileWrites.ErrorOf(write);
                 if (writeError is null)
                 {
                     Log("[Addressable][Desktop] bundle copied: " + packUrl + " -> " + localPath);
@@ -113,12 +108,4 @@ public sealed class AssetBundleRequest : FileRequest
     }
 
     public override void OnDownloadFailed(EErrorCode errorCode) => EndFailed(errorCode, "[Addressable]Could not download bundle: " + fileName);
-
-    /// <summary>Writes through a temporary file and a rename, so a crash never leaves half a bundle under its real name.</summary>
-    private static void WriteWhole(string path, byte[] bytes)
-    {
-        var temp = path + ".tmp";
-        File.WriteAllBytes(temp, bytes);
-        File.Move(temp, path, overwrite: true);
-    }
 }

@@ -183,18 +183,6 @@ public sealed class BundleFileTree : TreeNode
         return FromBytes(File.ReadAllBytes(path));
     }
 
-    public void SaveToPath(string path)
-    {
-        try
-        {
-            File.WriteAllBytes(path, ToBytes());
-        }
-        catch (Exception e)
-        {
-            Log.Error("[Addressable]" + e);
-        }
-    }
-
     private static FileNode? Search(TreeNode node, string[] segments, int depth)
     {
         if (depth == segments.Length - 1)

@@ -201,17 +201,17 @@ public abstract class AttackBaseCmd : CommandBase
                         view.Animate(attacker, "Attack");
                         view.Sound(attacker, show.audioEvent);
                     }
-                    yield return new WaitForSeconds(show.attackDelay);
+                    yield return WaitForSeconds.Of(show.attackDelay);
                     if (show.shootEffect.Length > 0)
                     {
                         view.Effect(attacker, ParticlesFolder + show.shootEffect);
-                        yield return new WaitForSeconds(show.bulletDelay - show.attackDelay);
+                        yield return WaitForSeconds.Of(show.bulletDelay - show.attackDelay);
                     }
                     if (show.bulletId.Length > 0)
                         view.Bullet(attacker, show.bulletId, show.hurtDelay - show.bulletDelay);
-                    yield return new WaitForSeconds(interval - show.bulletDelay);
+                    yield return WaitForSeconds.Of(interval - show.bulletDelay);
                 }
-                yield return new WaitForSeconds(show.hurtDelay - show.bulletDelay);
+                yield return WaitForSeconds.Of(show.hurtDelay - show.bulletDelay);
             }
 
             if (CheckBlock())
@@ -297,10 +297,10 @@ public abstract class AttackBaseCmd : CommandBase
             if (pet.show is { } petShow)
             {
                 view.Sound(attacker, petShow.audioEvent);
-                yield return new WaitForSeconds(petShow.attackDelay);
+                yield return WaitForSeconds.Of(petShow.attackDelay);
                 if (petShow.bulletId.Length > 0)
                     view.Bullet(attacker, petShow.bulletId, petShow.hurtDelay - petShow.bulletDelay);
-                yield return new WaitForSeconds(Math.Max(0, petShow.hurtDelay - petShow.attackDelay));
+                yield return WaitForSeconds.Of(Math.Max(0, petShow.hurtDelay - petShow.attackDelay));
                 view.Effect(hitter, ParticlesFolder + petShow.hitEffect);
             }
             if (pet.isMelee)

@@ -151,7 +151,10 @@ public sealed class IOSystem : AbstractSystem
             throw new FileNotFoundException("No such path: " + srcFilePath, srcFilePath);
         if (!overwrite && File.Exists(dstFilePath))
             throw new IOException("File already exists: " + dstFilePath);
+        // worker-side: the safe file operations run on their callers' workers (the mail writer's thread, the device id's write task)
+#pragma warning disable RS0030
         File.Move(srcFilePath, dstFilePath, overwrite);
+#pragma warning restore RS0030
     }
 
     /// <summary>
@@ -179,10 +182,13 @@ public sealed class IOSystem : AbstractSystem
             Step(SafeWriteStep.LockCreated);
             if (File.Exists(filePath))
             {
+                // worker-side: the safe file operations run on their callers' workers (the mail writer's thread, the device id's write task)
+#pragma warning disable RS0030
                 File.Move(filePath, backup, overwrite: true);
                 Step(SafeWriteStep.OldMovedToBackup);
             }
             File.Move(temp, filePath, overwrite: true);
+#pragma warning restore RS0030
             Step(SafeWriteStep.TempMovedIntoPlace);
             WriteTruncating(marker, [], flushToDisk: true);
             Step(SafeWriteStep.MarkerCreated);
@@ -256,10 +262,16 @@ public sealed class IOSystem : AbstractSystem
         var acted = false;
         // a write of an earlier build cut short: its backup had the archive's name
         if (!File.Exists(filePath) && !File.Exists(backup) && File.Exists(lockFile) && File.Exists(filePath + LegacyBackupSuffix))
+            // worker-side: the safe file operations run on their callers' workers (the mail writer's thread, the device id's write task)
+#pragma warning disable RS0030
             File.Move(filePath + LegacyBackupSuffix, backup);
+#pragma warning restore RS0030
         if (!File.Exists(filePath) && File.Exists(backup))
         {
+            // worker-side: the safe file operations run on their callers' workers (the mail writer's thread, the device id's write task)
+#pragma warning disable RS0030
             File.Move(backup, filePath);
+#pragma warning restore RS0030
             Garrow.Engine.Log.Warning($"[IOSystem] restored {filePath} from its backup after an interrupted write");
             acted = true;
         }

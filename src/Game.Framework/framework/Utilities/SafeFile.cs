@@ -19,7 +19,10 @@ internal static class SafeFile
             stream.Write(bytes);
             stream.Flush(flushToDisk: true);
         }
+        // worker-side: no frame calls this (the game has no caller; tests and tools write on their own thread)
+#pragma warning disable RS0030
         File.Move(temp, path, overwrite: true);
+#pragma warning restore RS0030
     }
 
     /// <summary>Removes a temporary file an interrupted write left behind; the target itself is always whole.</summary>

@@ -19,8 +19,9 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
     public const float ResetSpeed = 7f;
     public const string CoinIcon = "icon_03";
 
-    // PERF: one instance of each event, filled before every send
-    private static readonly InquireEvent inquireEvent = new();
+    // PERF: one instance of each event, filled before every send; the filled one is each customer's own (a shared
+    // one was filled by the customers of every host in a process at once)
+    private readonly InquireEvent inquireEvent = new();
     private static readonly InquireTotalFinishEvent inquireTotalFinishEvent = new();
 
     public bool isAreaCustomer;

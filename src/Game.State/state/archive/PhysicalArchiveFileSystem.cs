@@ -42,7 +42,10 @@ public sealed class PhysicalArchiveFileSystem : IArchiveFileSystem
         if (!File.Exists(source))
             throw new FileNotFoundException("No such path: " + source, source);
         // a rename within one folder with overwrite is rename(2) on Unix: the target is never missing or half written
+        // the archive's file system: its writer's thread, and still the login record's, the platform keys' and the set-aside of a damaged save from the main thread (to be moved)
+#pragma warning disable RS0030
         File.Move(source, target, overwrite: true);
+#pragma warning restore RS0030
     }
 
     public void Delete(string path)

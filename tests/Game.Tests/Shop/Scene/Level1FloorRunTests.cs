@@ -48,6 +48,9 @@ public sealed class Level1FloorRunTests(Xunit.Abstractions.ITestOutputHelper out
         shop.Host.FrameSeconds = 0.1;
         var maxWaiting = 0;
         var selfServed = 0;
+        // at the frame with the most waiting: who waited, so a run over the budget names its cause
+        var worst = "";
+        var strangers = new HashSet<string>(StringComparer.Ordinal);
         for (var frame = 0; frame < 3000; frame++)
         {
             shop.Host.Step();
@@ -59,12 +62,22 @@ public sealed class Level1FloorRunTests(Xunit.Abstractions.ITestOutputHelper out
                     waiting++;
                 if (list[i].GetCurrentCharacterState() == CharacterState.CustomerAutoCollect)
                     selfServed++;
+                // nothing in this run sends event customers: every customer on the floor came from the budget
+                if (list[i].customerType != ECustomerType.Regular)
+                    strangers.Add(list[i].customerType + " customer " + list[i].ownerId + " at frame " + frame);
             }
-            maxWaiting = Math.Max(maxWaiting, waiting);
+            if (waiting > maxWaiting)
+            {
+                maxWaiting = waiting;
+                worst = "frame " + frame + ", budget left " + characters.CustomerBudget + ": " + string.Join("; ", list.Where(c => !c.GetIsRemove()).Select(c =>
+                    c.customerType + " " + c.ownerId + " " + c.GetCurrentCharacterState() + "/" + c.currentStateType + " wants " + c.GetRequirementData().GetRequirementCount()
+                    + " of " + c.GetRequirementData().GetRequirementId()));
+            }
         }
 
         output.WriteLine($"customers {characters.CustomerUid}, counter served {clerk.Served}, payments {payments}, coin +{paid}, most waiting {maxWaiting}");
-        Assert.True(maxWaiting <= 3, "at most the budget of 3 wait at once, saw " + maxWaiting);
+        Assert.True(strangers.Count == 0, "customers from outside the budget: " + string.Join(", ", strangers.Take(5)));
+        Assert.True(maxWaiting <= 3, "at most the budget of 3 wait at once, saw " + maxWaiting + " (" + worst + ")");
         Assert.True(selfServed > 0, "nobody served themselves at piece 3");
         Assert.True(clerk.Served > 3, "the counter served " + clerk.Served);
         Assert.Equal(clerk.Served, leaves);

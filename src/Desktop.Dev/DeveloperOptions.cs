@@ -65,6 +65,10 @@ internal static class DeveloperOptions
         ("--game-arena-views-shots", "DIR: the arena views' screenshots"),
         ("--game-arena-views-golden", "DIR: the arena views' golden pictures"),
         ("--game-arena-views-update-golden", "rewrite the arena views' golden pictures"),
+        ("--game-shop-stills-level", "N: the shop stills' level (1: a fresh folder, 3: the street fight's ready save)"),
+        ("--game-shop-stills-shots", "DIR: the shop stills' screenshots"),
+        ("--game-shop-stills-golden", "DIR: the shop stills' golden pictures"),
+        ("--game-shop-stills-update-golden", "rewrite the shop stills' golden pictures"),
         ("--game-lit-steps", "the lit floor's comparison in every light mode"),
     ];
 

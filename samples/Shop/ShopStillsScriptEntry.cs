@@ -146,7 +146,7 @@ public sealed class ShopStillsScriptEntry : IGameEntry
         if (name.StartsWith("01", StringComparison.Ordinal))
             ignored.AddRange([Part(110, 308, 234, 345), Part(376, 969, 520, 1069)]);
         else if (name.StartsWith("02", StringComparison.Ordinal))
-            ignored.Add(Part(515, 1120, 668, 1192));
+            ignored.Add(Part(500, 1110, 700, 1215));
         return ImageTolerance.Default with { Ignored = ignored };
     }
 

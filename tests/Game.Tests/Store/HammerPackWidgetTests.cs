@@ -2,10 +2,10 @@ using Garrow.Engine;
 using Garrow.Engine.UI;
 using IdleGarrow.App;
 using IdleGarrow.State;
-using Keelwork;
 using IdleGarrow.Store;
 using IdleGarrow.Tables;
 using IdleGarrow.UI;
+using Keelwork;
 
 namespace Garrow.Game.Tests.Store;
 

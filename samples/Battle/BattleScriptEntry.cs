@@ -157,6 +157,15 @@ public sealed class BattleScriptEntry : IGameEntry
         shot("23-hammer-levelup");
         tap("OK on the level-up", static () => Center(Ui?.GetOpenedPanel<StreetFightLevelUpView>()?.okBtn?.Transform));
         scene.AddUntilStep("the level-up closes", static () => Ui?.GetOpenedPanel<StreetFightLevelUpView>() is null, TimeSpan.FromSeconds(3));
+        // hammer level 2 puts the first instant hammer pack on offer, in the store's widget under the panel
+        scene.AddUntilStep("the hammer pack shows under the panel", static () => Ui?.GetOpenedPanel<HammerUpgradeView>()?.shopPackHammerLevelItem is { ActiveInHierarchy: true }, TimeSpan.FromSeconds(3));
+        shot("23b-hammer-pack");
+        tap("To the store", static () => Center(Ui?.GetOpenedPanel<HammerUpgradeView>()?.shopPackHammerLevelItem?.GetComponentInChildren<IdleGarrow.Store.ShopPackHammerLevelItemExtend>()?.toShopBtn?.Transform));
+        scene.AddUntilStep("the hammer pack's panel opens", static () => Ui?.GetOpenedPanel<IdleGarrow.Store.PackHammerLevelDetailView>() is { Info.Row.key: "29" }, TimeSpan.FromSeconds(3));
+        scene.AddWaitStep("the pack panel settles", TimeSpan.FromSeconds(0.6));
+        shot("23c-hammer-pack-panel");
+        tap("close the pack panel", static () => Center(Ui?.GetOpenedPanel<IdleGarrow.Store.PackHammerLevelDetailView>()?.closeButton?.Transform));
+        scene.AddUntilStep("the pack panel closes", static () => Ui?.GetOpenedPanel<IdleGarrow.Store.PackHammerLevelDetailView>() is null, TimeSpan.FromSeconds(3));
         tap("close the hammer upgrade", static () => Center(Ui?.GetOpenedPanel<HammerUpgradeView>()?.closeBtn?.Transform));
         scene.AddUntilStep("the hammer upgrade closes", static () => Ui?.GetOpenedPanel<HammerUpgradeView>() is null, TimeSpan.FromSeconds(3));
 

@@ -21,6 +21,21 @@ public sealed class StoreFights(IArchitecture architecture) : IFightsStore
     public void OpenHammerLevelPack(string packId) =>
         ViewOpeners.Of(architecture).Open(nameof(PackHammerLevelDetailView), new PackDetailViewData { id = packId });
 
+    // the widget is built once in the view's slot, then shown anew with each pack
+    public void ShowHammerLevelPack(Garrow.Engine.GameObject slot, string packId)
+    {
+        ArgumentNullException.ThrowIfNull(slot);
+        var item = slot.GetComponentInChildren<ShopPackHammerLevelItemExtend>(includeInactive: true);
+        if (item is null)
+        {
+            if (slot.Transform is not Garrow.Engine.UI.RectTransform rect)
+                return;
+            item = StorePageTemplates.HammerLevelPackWidget(Garrow.Engine.UI.UiBuilder.Wrap(rect));
+        }
+        item.Bind(architecture);
+        item.Init(packId);
+    }
+
     public string ArenaPackId() => Shop?.GetArenaPackId() ?? string.Empty;
 
     public void OpenArenaPack(string packId) => ViewOpeners.Of(architecture).Open(nameof(PackArenaDetailView),

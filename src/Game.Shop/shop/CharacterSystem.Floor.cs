@@ -249,9 +249,25 @@ public sealed partial class CharacterSystem
             return null;
         customerList.Add(customer);
         customer.customerType = customerType;
-        customer.SetData(customerUid, config);
-        customerUid++;
+        var uid = customerUid++;
+        try
+        {
+            customer.SetData(uid, config);
+        }
+        catch (Exception e)
+        {
+            SetUpFailed(customer, config.prefabName, e);
+        }
         return customer;
+    }
+
+    // a set-up that fails half way (a scene place or a table that throws) frees the customer: it must not stand on
+    // the floor with a wish while its spawn never spent a place of the budget, or the floor fills past the budget
+    private void SetUpFailed(CustomerController customer, string what, Exception e)
+    {
+        Report("setup:" + e.GetType().Name + ":" + e.Message, "a customer of " + what + " could not be set up and is removed: " + e.GetType().Name + ": " + e.Message);
+        customer.GetRequirementData().ClearData();
+        customer.Free();
     }
 
     /// <summary>The idle-event customer of row <paramref name="id"/> at the event born point.</summary>
@@ -308,8 +324,15 @@ public sealed partial class CharacterSystem
             return null;
         customerList.Add(customer);
         customer.customerType = ECustomerType.CarEvent;
-        customer.SetData(customerUid);
-        customerUid++;
+        var uid = customerUid++;
+        try
+        {
+            customer.SetData(uid);
+        }
+        catch (Exception e)
+        {
+            SetUpFailed(customer, "the car event", e);
+        }
         return customer;
     }
 

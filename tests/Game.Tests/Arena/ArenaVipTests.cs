@@ -42,6 +42,8 @@ public sealed class ArenaVipTests
 
         public void OpenHammerLevelPack(string packId) { }
 
+        public void ShowHammerLevelPack(Garrow.Engine.GameObject slot, string packId) { }
+
         public string ArenaPackId() => "";
 
         public void OpenArenaPack(string packId) { }

@@ -103,3 +103,39 @@ public sealed class PackOfferTests : IDisposable
         Assert.Equal("36", f.Shop.GetArenaPackId());
     }
 }
+
+/// <summary>The instant hammer packs follow the hammer level as each upgrade finishes, not only at the next scene start.</summary>
+public sealed class HammerPackFollowTests : IDisposable
+{
+    private readonly StoreFixture f = new(level: 2);
+    private readonly TimedGiftPackageSystem packs = new();
+    private readonly IdleGarrow.State.BattleModel battle;
+
+    public HammerPackFollowTests()
+    {
+        if (f.C.GetModel<IdleGarrow.State.BattleModel>() is null)
+            f.C.RegisterModel(new IdleGarrow.State.BattleModel());
+        battle = f.C.GetModel<IdleGarrow.State.BattleModel>()!;
+        battle.Data ??= new global::BattleDataT { HammerLevel = 1 };
+        f.C.RegisterSystem(new IdleGarrow.Battle.BattleSystem());
+        f.C.RegisterSystem(packs);
+        f.C.GetModel<TimedGiftPackageModel>()!.SetNewData();
+        packs.AfterSceneInit();
+    }
+
+    public void Dispose() => f.H.Dispose();
+
+    [Fact]
+    public void Each_finished_hammer_upgrade_offers_the_pack_of_the_new_level_and_closes_the_last()
+    {
+        var offered = new List<string>();
+        for (var level = 1; level <= 15; level++)
+        {
+            battle.Data.HammerLevel = level;
+            f.C.SendEvent(new IdleGarrow.App.HammerUpgradeFinishEvent());
+            offered.Add(f.Shop.GetHammerLevelPackId());
+        }
+        // packs 29, 30 and 31 over hammer levels 2-3, 4-5 and 6-14
+        Assert.Equal(["", "29", "29", "30", "30", "31", "31", "31", "31", "31", "31", "31", "31", "31", ""], offered);
+    }
+}

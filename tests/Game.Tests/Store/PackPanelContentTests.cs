@@ -112,14 +112,14 @@ public sealed class PackPanelContentTests : IDisposable
         Assert.True(ViewOpeners.Of(f.C).Open(nameof(PackHammerLevelDetailView), new PackDetailViewData { id = "29" }));
         var view = ui.GetOpenedPanel<PackHammerLevelDetailView>()!;
         Assert.Equal(10, view.rarityRows.Count);
-        // hammer level 1 of five chest rows: the next row is the last, level 5
+        // hammer level 1 of twenty chest rows: the next row is five levels on, level 6
         var now = BattleOpenChestTemplateByte.Instance!.Tem("1")!;
-        var next = BattleOpenChestTemplateByte.Instance!.Tem("5")!;
+        var next = BattleOpenChestTemplateByte.Instance!.Tem("6")!;
         for (var i = 0; i < 10; i++)
         {
             Assert.Equal(HammerUpgradeInfoItem.Percent(HammerUpgradeView.RarityOdds(now, i)), view.rarityRows[i].currentTxt!.Value);
             Assert.Equal(HammerUpgradeInfoItem.Percent(HammerUpgradeView.RarityOdds(next, i)), view.rarityRows[i].nextTxt!.Value);
         }
-        Assert.Equal(("70%", "20%"), (view.rarityRows[0].currentTxt!.Value, view.rarityRows[0].nextTxt!.Value));
+        Assert.Equal(("70%", "6%"), (view.rarityRows[0].currentTxt!.Value, view.rarityRows[0].nextTxt!.Value));
     }
 }

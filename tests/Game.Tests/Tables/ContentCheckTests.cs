@@ -235,6 +235,9 @@ public class ContentCheckTests
         ["video offer with a param that is no number"] = () => RewardVideoShowInfoTemplateByte.Instance!.Tem("2")!.param = "5 min",
         ["a timed pack no offer rule knows"] = () => ShopIapBundleTemplateByte.Instance!.Tem("20")!.iap_key = "1:diamond1",
         ["a starter pack without its countdown"] = () => ShopIapBundleTemplateByte.Instance!.Tem("19")!.packDuration = -1,
+        // the five hammer rows the content once shipped: the hero stops at battle level 25 and the hammer at level 5
+        ["five hammer levels"] = () => Garrow.Game.Tests.Battle.BattleTables.Load<BattleOpenChestTemplateByte, BattleOpenChestTemplate>(BattleOpenChestTemplateByte.Instance!.Data.Take(5).ToArray()),
+        ["a hammer pack whose levels reach the top"] = () => StoreTemplateByte.Instance!.Tem("instanthammerupgrade3")!.propId = "2003:1000:14;1002:1000:20",
         ["a talent group of four normal steps"] = () => TalentTemplateByte.Instance!.Data.First(r => r.key == "10").shopLevel = 3,
         ["a talent group without its special step"] = () => TalentMainTemplateByte.Instance!.Data.First(r => r.key == "4").shopLevel = 3,
         ["a pending row left after its move"] = () =>
@@ -258,7 +261,7 @@ public class ContentCheckTests
     // each fixture breaks the constants, and each the art list, as the content checker reads them
     private static readonly Dictionary<string, Action<GameConfig>> brokenConfig = new()
     {
-        ["an auto-loot count above the hero's cap"] = c => c.battleLevelLootCountContent = "1,1;25,2;30,3",
+        ["an auto-loot count above the hero's cap"] = c => c.battleLevelLootCountContent = "1,1;25,2;130,3",
         ["an auto-loot count offered twice"] = c => c.battleLevelLootCountContent = "1,1;10,2;20,2",
     };
 
@@ -366,6 +369,10 @@ public class ContentCheckTests
     [InlineData("video offer with a param that is no number", "RewardVideoShowInfo row 2: param \"5 min\" is not a whole number")]
     [InlineData("a timed pack no offer rule knows", "ShopIapBundle row 20: timed pack type \"diamond1\" follows no offer rule")]
     [InlineData("a starter pack without its countdown", "ShopIapBundle row 19: the starter pack must be a timed pack (chest type 2) of starterpack1 with a countdown")]
+    [InlineData("five hammer levels", "ShopIapBundle row 31 (instanthammerupgrade3): opens at hammer level 6, above the highest hammer level 5; it can never be offered")]
+    [InlineData("five hammer levels", "ShopIapBundle row 30 (instanthammerupgrade2): adds a hammer level, which at hammer level 4 (where it opens) reaches the highest hammer level 5")]
+    [InlineData("five hammer levels", "ShopIapBundle row 25 (weaponpack4): opens at battle level 36, above the highest battle level 25; it can never be offered")]
+    [InlineData("a hammer pack whose levels reach the top", "ShopIapBundle row 31 (instanthammerupgrade3): adds 14 hammer levels, which at hammer level 6 (where it opens) reach the highest hammer level 20")]
     [InlineData("a talent group of four normal steps", "Talent: craft level 3 has 4 normal talent steps, not 3")]
     [InlineData("a talent group without its special step", "Talent: craft level 4 has no special talent step")]
     [InlineData("a pending row left after its move", "ReservedIds row pending/389: the move is done (text/389 holds equip a weaker piece confirm): drop the pending row")]
@@ -376,7 +383,7 @@ public class ContentCheckTests
     [InlineData("a sprite family the code names but no row starts", "PetViews.cs:2: sprite petbox_… has no ImageAtlas row")]
     [InlineData("a sprite the atlases do not pack", "ImageAtlas row carfood: sprite carfood is not packed on sheet common")]
     [InlineData("a sprite packed on another sheet", "ImageAtlas row carstar: sprite carstar is not packed on sheet common")]
-    [InlineData("an auto-loot count above the hero's cap", "GameConfig battleLevelLootCountContent entry \"30,3\": the count 3 unlocks at battle level 30, above the hero's cap 25")]
+    [InlineData("an auto-loot count above the hero's cap", "GameConfig battleLevelLootCountContent entry \"130,3\": the count 3 unlocks at battle level 130, above the hero's cap 100")]
     [InlineData("an auto-loot count offered twice", "GameConfig battleLevelLootCountContent entry \"20,2\": the count 2 is offered twice")]
     public void BrokenContentFailsWithItsRow(string fixture, string expected)
     {

@@ -169,6 +169,7 @@ public static partial class ContentChecker
             CheckIdleEquipment();
             CheckProgress();
             CheckStore();
+            CheckTimedPackReach();
             CheckArena();
             CheckAbilities();
             CheckPets();

@@ -21,6 +21,9 @@ public interface IFightsStore
     /// <summary>Opens the hammer-level pack's detail.</summary>
     void OpenHammerLevelPack(string packId);
 
+    /// <summary>Shows the hammer-level pack <paramref name="packId"/> in the hammer upgrade view's pack slot (the store's widget).</summary>
+    void ShowHammerLevelPack(Garrow.Engine.GameObject slot, string packId);
+
     /// <summary>The arena pack on offer ("" for none).</summary>
     string ArenaPackId();
 

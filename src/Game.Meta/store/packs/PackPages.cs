@@ -470,6 +470,12 @@ public abstract class ShopPackItemBase : Component
         if (container is not null)
             return;
         container = architecture;
+        WireButtons();
+    }
+
+    /// <summary>The buttons wired when the item is bound: by default the buy and the detail button.</summary>
+    protected virtual void WireButtons()
+    {
         buyBtn?.OnClick.AddListener(BuyPack);
         detailBtn?.OnClick.AddListener(ShowDetail);
     }
@@ -604,10 +610,34 @@ public sealed class ShopPackHammerLevelItem : ShopPackItemBase
 
     public override string OfferedPackId(ShopSystem shop) => shop.GetHammerLevelPackId();
 
-    protected override void Extra(PackInfo info)
+    protected override void Extra(PackInfo info) => ShowLevel(levelText, container);
+
+    /// <summary>"427" with the hammer level five levels on from the current one.</summary>
+    internal static void ShowLevel(Text? levelText, IArchitecture? container)
     {
         var h = container?.GetSystem<Battle.BattleSystem>(autoCreate: false)?.GetCurrentHammerLevel() ?? 1;
         if (levelText is not null)
             levelText.Value = string.Format(System.Globalization.CultureInfo.InvariantCulture, GameUtils.GetLanguage(LevelTextId, "{0}"), h + 5);
     }
+}
+
+/// <summary>
+/// The instant hammer upgrade on offer inside the hammer upgrade view: the hammer-level item's picture, name, price,
+/// resources and level, and one button that leads to the pack's panel (where it is bought); its buy and detail
+/// buttons, when a look has them, stay unwired.
+/// </summary>
+public sealed class ShopPackHammerLevelItemExtend : ShopPackItemBase
+{
+    public const string ToShopTextId = "58730";
+
+    public Text? levelText;
+    public CustomButton? toShopBtn;
+
+    public override string DetailView => nameof(PackHammerLevelDetailView);
+
+    public override string OfferedPackId(ShopSystem shop) => shop.GetHammerLevelPackId();
+
+    protected override void WireButtons() => toShopBtn?.OnClick.AddListener(ShowDetail);
+
+    protected override void Extra(PackInfo info) => ShopPackHammerLevelItem.ShowLevel(levelText, container);
 }

@@ -66,6 +66,8 @@ public sealed class TimedGiftPackageSystem : AbstractSystem
         model = GetModel<TimedGiftPackageModel>();
         battleLevelHandler = RegisterEvent<BattleActorLevelUpgradeEvent>(e => OnBattleActorLevelUpgradeEvent(e.needShowPopup));
         RegisterEvent<LevelChangedEvent>(e => OnLevelChange(e.levelId));
+        // a finished hammer upgrade moves the hammer packs at once: the upgrade view shows the next pack without a restart
+        RegisterEvent<HammerUpgradeFinishEvent>(_ => OnHammerLevelChange());
         // a completed pack purchase is marked at once, so its item goes away and it cannot be bought twice
         RegisterEvent<PurchaseFinishEvent>(e =>
         {
@@ -143,6 +145,19 @@ public sealed class TimedGiftPackageSystem : AbstractSystem
             if (info.Type is { } type && type.StartsWith("weaponpack", StringComparison.Ordinal) && Thresholds.TryGetValue(type, out var rule)
                 && info.State is PackState.NotYet or PackState.OnOffer)
                 info.State = ThresholdState(b, rule.Opens, rule.Closes);
+        }
+        Model?.Save();
+    }
+
+    /// <summary>A hammer level change: the threshold rule for the instant hammer packs, with the current hammer level; then save.</summary>
+    public void OnHammerLevelChange()
+    {
+        var h = GetSystem<BattleSystem>(autoCreate: false)?.GetCurrentHammerLevel() ?? 1;
+        foreach (var info in Records)
+        {
+            if (info.Type is { } type && Thresholds.TryGetValue(type, out var rule) && rule.Measure == 'H'
+                && info.State is PackState.NotYet or PackState.OnOffer)
+                info.State = ThresholdState(h, rule.Opens, rule.Closes);
         }
         Model?.Save();
     }

@@ -490,6 +490,24 @@ public static class StorePageTemplates
         return item;
     }
 
+    /// <summary>
+    /// The hammer upgrade view's pack widget, built in the view's empty slot: a light card with the pack's picture,
+    /// name, resources and the hammer level it leads to, its price, and the button to the pack's panel.
+    /// </summary>
+    public static ShopPackHammerLevelItemExtend HammerLevelPackWidget(UiBuilder slot)
+    {
+        slot.Child("HammerPack", out var cell, c => c.Stretch().Image(UiLook.PanelSprite, new Color(0.95f, 0.9f, 0.8f, 1)));
+        var item = cell.GameObject.AddComponent<ShopPackHammerLevelItemExtend>();
+        item.icon = Slot(cell, "Icon", 130, V(-380, 0));
+        item.nameText = Label(cell, "Name", "", 36, V(-90, 55), V(440, 56), UiLook.Ink);
+        item.itemIcons = Icons(cell, 3, 80, -230, -40, 95);
+        item.levelText = Label(cell, "Level", "", 32, V(250, 55), V(300, 50), UiLook.Ink);
+        cell.Child("Price", out var price, p => p.Size(240, 44).Pos(90, -45).Image(UiLook.ButtonSprite, new Color(0.1f, 0.12f, 0.18f, 0.9f), raycastTarget: false));
+        item.priceText = Label(price, "Text", "", 30, V(0, 0), V(230, 40));
+        item.toShopBtn = TextButton(cell, "ToShop", ShopPackHammerLevelItemExtend.ToShopTextId, "To the store", V(330, -45), V(220, 76), UiLook.Gold, 30);
+        return item;
+    }
+
     private static ShopPackItem PackCell(UiBuilder cell)
     {
         var item = cell.GameObject.AddComponent<ShopPackItem>();

@@ -235,6 +235,10 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
     /// <summary>One delivered item is paid (by an employee, or the leader when <paramref name="isActor"/>); true when the wish is complete.</summary>
     public bool TransportFinish(bool isActor)
     {
+        // a wish already paid up owes nothing: an item that comes late (a second deliverer of the same item, staff
+        // that took the order before another served it) is neither paid nor gives the customer's place back again
+        if (requirementData.GetRequirementCount() <= 0)
+            return false;
         var id = requirementData.GetRequirementId();
         Pay(id, isActor);
         if (customerType == ECustomerType.CarEvent)
@@ -412,6 +416,9 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
 
     internal void OnAutoCollectFinish()
     {
+        // as for a late delivery: a cycle that ends after the wish is paid up pays nothing and gives no place back
+        if (requirementData.GetRequirementCount() <= 0)
+            return;
         var id = requirementData.GetRequirementId();
         Pay(id, false);
         if (!requirementData.TransportFinish())

@@ -1,3 +1,4 @@
+using Garrow.Engine;
 using Garrow.Game.Tests.State;
 using IdleGarrow.App;
 using IdleGarrow.Battle;
@@ -100,6 +101,44 @@ public sealed class HammerUpgradeViewTests : IDisposable
         // the title names the hammer's level, the hero's line the hero's fight level
         Assert.Equal("Hammer Lv." + hammer, view.nameTxt!.Value);
         Assert.Equal(level.ToString(System.Globalization.CultureInfo.InvariantCulture), view.currentBattleActorLevelTxt!.Value);
+    }
+
+    /// <summary>The store's answers about the hammer-level pack: the pack on offer, and the slot it was shown in.</summary>
+    private sealed class PackStore(string packId) : IFightsStore
+    {
+        public readonly List<(GameObject Slot, string Pack)> Shown = [];
+
+        public string HammerLevelPackId() => packId;
+
+        public void ShowHammerLevelPack(GameObject slot, string id) => Shown.Add((slot, id));
+
+        public string GearPackId() => "";
+
+        public void OpenDefeatPack(string id) { }
+
+        public void OpenHammerLevelPack(string id) { }
+
+        public string ArenaPackId() => "";
+
+        public void OpenArenaPack(string id) { }
+
+        public int BuyBox(string boxId) => 0;
+
+        public int VipLevel() => 0;
+    }
+
+    [Theory]
+    [InlineData("", false)]
+    [InlineData("29", true)]
+    public void ThePackSlotUnderThePanelShowsTheStoresHammerPackWhileOneIsOnOffer(string offered, bool shown)
+    {
+        var store = new PackStore(offered);
+        h.F.Container.RegisterUtility<IFightsStore>(store);
+        Hero(5, 100f, 2);
+        var view = Open();
+        Assert.NotNull(view.shopPackHammerLevelItem);
+        Assert.Equal(shown, view.shopPackHammerLevelItem!.ActiveSelf);
+        Assert.Equal(shown ? [(view.shopPackHammerLevelItem, offered)] : [], store.Shown);
     }
 
     [Fact]

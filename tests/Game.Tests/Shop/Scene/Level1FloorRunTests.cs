@@ -51,6 +51,7 @@ public sealed class Level1FloorRunTests(Xunit.Abstractions.ITestOutputHelper out
         // at the frame with the most waiting: who waited, so a run over the budget names its cause
         var worst = "";
         var strangers = new HashSet<string>(StringComparer.Ordinal);
+        var unbalanced = "";
         for (var frame = 0; frame < 3000; frame++)
         {
             shop.Host.Step();
@@ -66,6 +67,9 @@ public sealed class Level1FloorRunTests(Xunit.Abstractions.ITestOutputHelper out
                 if (list[i].customerType != ECustomerType.Regular)
                     strangers.Add(list[i].customerType + " customer " + list[i].ownerId + " at frame " + frame);
             }
+            // every place of the budget is either left or held by a customer whose wish is not yet paid
+            if (waiting + characters.CustomerBudget != 3 && unbalanced.Length == 0)
+                unbalanced = "frame " + frame + ": " + waiting + " waiting and " + characters.CustomerBudget + " places left";
             if (waiting > maxWaiting)
             {
                 maxWaiting = waiting;
@@ -78,6 +82,7 @@ public sealed class Level1FloorRunTests(Xunit.Abstractions.ITestOutputHelper out
         output.WriteLine($"customers {characters.CustomerUid}, counter served {clerk.Served}, payments {payments}, coin +{paid}, most waiting {maxWaiting}");
         Assert.True(strangers.Count == 0, "customers from outside the budget: " + string.Join(", ", strangers.Take(5)));
         Assert.True(maxWaiting <= 3, "at most the budget of 3 wait at once, saw " + maxWaiting + " (" + worst + ")");
+        Assert.True(unbalanced.Length == 0, "the budget lost or gained a place at " + unbalanced);
         Assert.True(selfServed > 0, "nobody served themselves at piece 3");
         Assert.True(clerk.Served > 3, "the counter served " + clerk.Served);
         Assert.Equal(clerk.Served, leaves);

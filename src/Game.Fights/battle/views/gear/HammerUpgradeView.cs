@@ -153,13 +153,16 @@ public sealed class HammerUpgradeView : AnimationViewBase
         }
     }
 
-    // the store has no hammer-level pack: the widget stays hidden
+    // the store's hammer-level pack on offer, in the store's widget; hidden while none is
     private void RefreshPack()
     {
         if (shopPackHammerLevelItem is null)
             return;
-        var id = FightsStore.Of(GetArchitecture())?.HammerLevelPackId() ?? string.Empty;
+        var store = FightsStore.Of(GetArchitecture());
+        var id = store?.HammerLevelPackId() ?? string.Empty;
         shopPackHammerLevelItem.SetActive(id.Length > 0);
+        if (id.Length > 0)
+            store!.ShowHammerLevelPack(shopPackHammerLevelItem, id);
     }
 
     /// <summary>Which of states 1 to 4 holds, and the nodes, buttons and texts of it.</summary>

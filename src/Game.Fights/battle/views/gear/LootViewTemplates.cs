@@ -239,6 +239,9 @@ public static class LootViewTemplates
         other.Child("Cost", out var cost, c => c.Size(200, 40).Pos(225, -110));
         Icon(cost, "Icon", "icon_01", 36, V(-50, 0));
         view.finishNowDiamondTxt = Label(cost, "Value", "", 28, V(25, 0), V(110, 40), Color.White);
+        // under the panel: the store fills it with its hammer-level pack widget while a pack is on offer
+        b.Child("HammerPack", out var pack, p => p.Size(980, 200).Pos(0, -780).Active(false));
+        view.shopPackHammerLevelItem = pack.GameObject;
     }
 
     private static AutoLootCountDropdown CountDropdown(UiBuilder parent, Vector2 pos, Vector2 size, int rows)

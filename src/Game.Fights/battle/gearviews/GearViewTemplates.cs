@@ -17,6 +17,7 @@ public static class GearViewTexts
     public const string Chest = "43018", Draw10 = "43019", Draw20 = "43020", Video = "43021", Continue = "43022", TierBuff = "43023";
     public const string Details = "43024", Food = "43025", InBattle = "43026", Locked = "43027", Odds = "43028", Result = "43029";
     public const string Tip = "43030", Tickets = "43031", Power = "43032", Owned = "43033";
+    public const string NoVehicle = "43034", NoVehicleTip = "43035";
 }
 
 /// <summary>
@@ -482,9 +483,9 @@ public static class GearViewTemplates
         view.buffNameTxt = Label(sel, "BuffName", "", 26, V(-250, 20), V(220, 44), UiLook.Muted);
         view.buffCurrentValueTxt = Label(sel, "Buff", "", 28, V(-60, 20), V(160, 44), Color.White);
         view.buffMaxValueTxt = Label(sel, "BuffMax", "", 24, V(120, 20), V(160, 44), UiLook.Gold);
-        Label(sel, "HpName", "HP", 24, V(-250, -40), V(120, 44), UiLook.Muted);
+        view.hpNameTxt = Label(sel, "HpName", "", 24, V(-250, -40), V(120, 44), UiLook.Muted);
         view.hpValueTxt = Label(sel, "Hp", "", 28, V(-120, -40), V(160, 44), Color.White);
-        Label(sel, "AtkName", "ATK", 24, V(60, -40), V(120, 44), UiLook.Muted);
+        view.atkNameTxt = Label(sel, "AtkName", "", 24, V(60, -40), V(120, 44), UiLook.Muted);
         view.atkValueTxt = Label(sel, "Atk", "", 28, V(190, -40), V(160, 44), Color.White);
         sel.Child("Buttons", out var buttons, x => x.Size(940, 100).Pos(0, -140));
         view.currentBtnNode = buttons.GameObject;

@@ -233,7 +233,7 @@ public sealed class VehiclesView : GearPanelBase
     }
 
     /// <summary>No vehicle is selected yet (none owned): the panel shows the empty state and the list to buy from.</summary>
-    public bool IsEmpty => currentSelectId.Length == 0;
+    public static bool IsEmpty => currentSelectId.Length == 0;
 
     private void RefreshBaseInfo()
     {

@@ -235,6 +235,8 @@ public class ContentCheckTests
         ["video offer with a param that is no number"] = () => RewardVideoShowInfoTemplateByte.Instance!.Tem("2")!.param = "5 min",
         ["a timed pack no offer rule knows"] = () => ShopIapBundleTemplateByte.Instance!.Tem("20")!.iap_key = "1:diamond1",
         ["a starter pack without its countdown"] = () => ShopIapBundleTemplateByte.Instance!.Tem("19")!.packDuration = -1,
+        ["a store row given twice"] = () => StoreTemplateByte.Instance!.Data.First(r => r.key == "starterpack2").key = "starterpack1",
+        ["a table row given twice"] = () => VehicleTemplateByte.Instance!.Data.First(r => r.key == "2").key = "1",
         ["a talent group of four normal steps"] = () => TalentTemplateByte.Instance!.Data.First(r => r.key == "10").shopLevel = 3,
         ["a talent group without its special step"] = () => TalentMainTemplateByte.Instance!.Data.First(r => r.key == "4").shopLevel = 3,
         ["a pending row left after its move"] = () =>
@@ -366,6 +368,8 @@ public class ContentCheckTests
     [InlineData("video offer with a param that is no number", "RewardVideoShowInfo row 2: param \"5 min\" is not a whole number")]
     [InlineData("a timed pack no offer rule knows", "ShopIapBundle row 20: timed pack type \"diamond1\" follows no offer rule")]
     [InlineData("a starter pack without its countdown", "ShopIapBundle row 19: the starter pack must be a timed pack (chest type 2) of starterpack1 with a countdown")]
+    [InlineData("a store row given twice", "Store has the key starterpack1 twice")]
+    [InlineData("a table row given twice", "Vehicle has the key 1 twice")]
     [InlineData("a talent group of four normal steps", "Talent: craft level 3 has 4 normal talent steps, not 3")]
     [InlineData("a talent group without its special step", "Talent: craft level 4 has no special talent step")]
     [InlineData("a pending row left after its move", "ReservedIds row pending/389: the move is done (text/389 holds equip a weaker piece confirm): drop the pending row")]

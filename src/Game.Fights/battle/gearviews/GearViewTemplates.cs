@@ -82,6 +82,16 @@ public static class GearViewTemplates
         return holder;
     }
 
+    // a holder of any shape: a plate behind a text
+    private static DynamicTextureHolder Plate(UiBuilder parent, string name, Vector2 size, Vector2 pos)
+    {
+        parent.Child(name, out var c, i => i.Size(size.X, size.Y).Pos(pos.X, pos.Y).Image(null, Color.White, raycastTarget: false));
+        var holder = c.GameObject.AddComponent<DynamicTextureHolder>();
+        holder.ignoreSetByGivenAssetOnAwake = true;
+        holder.ResetAdapter();
+        return holder;
+    }
+
     private static RarityItem Rarity(UiBuilder parent, string name, float x, float y)
     {
         parent.Child(name, out var node, n => n.Size(220, 44).Pos(x, y));
@@ -266,9 +276,10 @@ public static class GearViewTemplates
             panel.Child("Chest" + chests[i], out var cell, c => c.Size(290, 640).Pos(x, -20).Image(UiLook.ButtonSprite, cellColor));
             var item = cell.GameObject.AddComponent<PetChestItem>();
             item.chestId = chests[i];
-            item.titleImg = Holder(cell, "Title", 270, 0, 250);
-            item.nameTxt = Label(cell, "Name", "", 30, V(0, 250), V(270, 50), Color.White);
-            item.iconImg = Holder(cell, "Icon", 200, 0, 60);
+            // the chest's name on its rarity's plate, and under it the chest's one picture
+            item.titleImg = Plate(cell, "Title", V(270, 70), V(0, 270));
+            item.nameTxt = Label(cell, "Name", "", 30, V(0, 270), V(250, 50), Color.White);
+            item.iconImg = Holder(cell, "Icon", 200, 0, 90);
             item.tipBtn = Btn(cell, "Tip", GearViewTexts.Odds, "Odds", 0, -110, 200, 60, UiLook.Muted, 24);
             item.buyBtn = Btn(cell, "Buy", "", "", 0, -230, 240, 90, UiLook.Accent, 30);
             item.needResourceImg = Holder(UiBuilderOf(item.buyBtn), "Resource", 40, -70, 0);

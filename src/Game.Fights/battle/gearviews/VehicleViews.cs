@@ -290,8 +290,9 @@ public sealed class VehiclesView : GearPanelBase
             return;
         GearLook.Sprite(resourceIcon, priceInfo.Kind == 1 ? "carfood" : "carstar");
         Set(upgradePriceTxt, Tools.GetNumberSampleStr(priceInfo.Cost));
+        // the price stands on the gold button: the ink while the tickets are enough
         if (upgradePriceTxt is not null)
-            upgradePriceTxt.Color = GearPanels.PriceColor(priceInfo.Enough);
+            upgradePriceTxt.Color = priceInfo.Enough ? Garrow.Engine.UI.UiLook.Ink : GearPanels.PriceColor(false);
     }
 
     private void RefreshBuff()

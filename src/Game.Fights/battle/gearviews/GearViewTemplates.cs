@@ -57,9 +57,8 @@ public static class GearViewTemplates
 
     private static Vector2 V(float x, float y) => new(x, y);
 
-    // what reads on the panels' light paper (a muted word, a gold mark) and on their dark rows (a next value)
+    // what reads on the panels' light paper (a muted word) and on their dark rows (a next value)
     private static readonly Color mutedInk = new(0.36f, 0.36f, 0.4f, 1f);
-    private static readonly Color deepGold = new(0.5f, 0.34f, 0.02f, 1f);
     private static readonly Color nextGreen = new(0.45f, 0.86f, 0.55f, 1f);
 
     /// <summary>A badge whose glyph takes the ink or the white that reads on its disc (a white star on gold did not).</summary>
@@ -408,10 +407,11 @@ public static class GearViewTemplates
             return VehicleCell(cell, 180);
         }, V(24, 24));
         view.list.lines = 4;
-        Label(panel, "LevelTicketIcon", "⛽", 30, V(-400, -330), V(44, 44), MainLook.AddGreen);
+        // the two tickets by the pictures the upgrade button pays with (the font has no fuel glyph)
+        Icon(panel, "LevelTicketIcon", "carfood", 48, V(-400, -330));
         view.upgradeLevelCountTxt = Label(panel, "LevelTickets", "0", 30, V(-310, -330), V(120, 44), UiLook.Ink);
         view.addUpgradeLevelBtn = Btn(panel, "AddLevelTickets", "", "+", -220, -330, 54, 54, UiLook.Gold, 28);
-        Label(panel, "RarityTicketIcon", "★", 30, V(-80, -330), V(44, 44), deepGold);
+        Icon(panel, "RarityTicketIcon", "carstar", 48, V(-80, -330));
         view.upgradeRarityCountTxt = Label(panel, "RarityTickets", "0", 30, V(10, -330), V(120, 44), UiLook.Ink);
         view.addUpgradeRarityBtn = Btn(panel, "AddRarityTickets", "", "+", 100, -330, 54, 54, UiLook.Gold, 28);
         view.tierBuffBtn = Btn(panel, "TierBuff", GearViewTexts.TierBuff, "Tier buff", 300, -330, 200, 64, UiLook.Muted, 26);

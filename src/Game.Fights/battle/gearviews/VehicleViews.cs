@@ -278,9 +278,13 @@ public sealed class VehiclesView : GearPanelBase
         Set(upgradeRarityCountTxt, Tools.GetNumberSampleStr(Gear.GetVehiclesUpgradeRarityCount()));
     }
 
-    private void RefreshEquipButton() =>
+    private void RefreshEquipButton()
+    {
+        // with no vehicle there is nothing to put in use
+        equipBtn?.GameObject.SetActive(!IsEmpty);
         Interactable(equipBtn, currentSelectId != Gear.GetCurrentVehiclesId() && Gear.CheckHaveVehicles(currentSelectId)
             && GetSystem<BattleSystem>().currentBattleState == BattleState.None);
+    }
 
     private void RefreshUpgradeButton()
     {

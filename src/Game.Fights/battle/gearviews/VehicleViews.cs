@@ -278,13 +278,10 @@ public sealed class VehiclesView : GearPanelBase
         Set(upgradeRarityCountTxt, Tools.GetNumberSampleStr(Gear.GetVehiclesUpgradeRarityCount()));
     }
 
-    private void RefreshEquipButton()
-    {
-        // with no vehicle there is nothing to put in use
-        equipBtn?.GameObject.SetActive(!IsEmpty);
+    // with no vehicle the button stays in its place, greyed (the vehicle guide points at it)
+    private void RefreshEquipButton() =>
         Interactable(equipBtn, currentSelectId != Gear.GetCurrentVehiclesId() && Gear.CheckHaveVehicles(currentSelectId)
             && GetSystem<BattleSystem>().currentBattleState == BattleState.None);
-    }
 
     private void RefreshUpgradeButton()
     {

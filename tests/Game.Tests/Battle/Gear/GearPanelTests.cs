@@ -260,7 +260,7 @@ public sealed class GearPanelTests : IDisposable
         Assert.Equal(GameUtils.GetText(GearViewTexts.NoVehicle, "No vehicle yet"), view.nameTxt!.Value);
         // nothing reads a vehicle's values as the player's, and the controls that need a vehicle are gone
         Assert.DoesNotContain(new[] { view.targetPropertyItem, view.hpPropertyItem, view.atkPropertyItem, view.otherPropertyItem }, r => r!.GameObject.ActiveSelf);
-        Assert.False(view.propertyBtn!.GameObject.ActiveSelf || view.tierBuffBtn!.GameObject.ActiveSelf || view.upgradeBtn!.GameObject.ActiveSelf || view.equipBtn!.GameObject.ActiveSelf);
+        Assert.False(view.propertyBtn!.GameObject.ActiveSelf || view.tierBuffBtn!.GameObject.ActiveSelf || view.upgradeBtn!.GameObject.ActiveSelf || view.equipBtn!.Interactable);
         Assert.Equal(string.Empty, view.currentLevelCountTxt!.Value);
         // the list still offers every vehicle to buy
         Assert.Equal(IdleGarrow.Tables.PreloadResourceData.vehiclesIdList.Count, view.Ids.Count);
@@ -269,7 +269,7 @@ public sealed class GearPanelTests : IDisposable
         fx.Container.GetSystem<UserDataSystem>().ChangeDiamond(200, true);
         Open<VehiclesInfoView>(new VehiclesInfoViewData { vehiclesId = "1", type = 0 }).OnBuy();
         Assert.False(VehiclesView.IsEmpty);
-        Assert.True(view.hpPropertyItem!.GameObject.ActiveSelf && view.propertyBtn.GameObject.ActiveSelf && view.equipBtn.GameObject.ActiveSelf);
+        Assert.True(view.hpPropertyItem!.GameObject.ActiveSelf && view.propertyBtn.GameObject.ActiveSelf);
         Assert.NotEqual(GameUtils.GetText(GearViewTexts.NoVehicle, "No vehicle yet"), view.nameTxt.Value);
     }
 

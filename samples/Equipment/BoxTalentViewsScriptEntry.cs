@@ -20,7 +20,8 @@ namespace Garrow.Samples.Equipment;
 /// <summary>
 /// The box and talent views by real taps on a level-3 save: the starter box kept with the saved boxes, opened from the
 /// main screen's saved-box button, its chest revealing each item behind Next, then the reward panel; the store's box
-/// page, a box's detail, a rarity's content list and a blueprint of it; the talent tree, a node's detail and the node
+/// page, a box's detail, a rarity's content list and a blueprint of it (the detail and the list pass the screen check:
+/// no overlapping texts, none under 4.5:1, no developer's names); the talent tree, a node's detail and the node
 /// taken with chips. With "--game-box-shots DIR" each stage is saved as a picture. A failed step ends the run with
 /// exit code 1.
 /// </summary>
@@ -57,6 +58,7 @@ public sealed class BoxTalentViewsScriptEntry : IGameEntry
         var chips = 0;
         var steps = new ScriptSteps(scene, input, "BoxTalentScript", shots);
         void Shot(string name) => steps.Shot(name);
+        void CheckedShot(string name) => steps.CheckedShot(name);
         void Tap(string what, Func<Vector2?> where) => steps.Tap(what, where);
         void Settle(string what) => scene.AddWaitStep(what, TimeSpan.FromSeconds(0.6));
 
@@ -125,11 +127,11 @@ public sealed class BoxTalentViewsScriptEntry : IGameEntry
         Settle("the detail settles");
         scene.AddAssert("the detail lists box 2's rarities and its extra", static () => Open<BoxDetailView>()!.probabilities.Count(p => p.GameObject.ActiveSelf) >= 2
             && Open<BoxDetailView>()!.extraGroup!.ActiveSelf && Open<BoxDetailView>()!.openButton!.GameObject.ActiveSelf);
-        Shot("05-box-detail");
+        CheckedShot("05-box-detail");
         Tap("the Epic row's detail", static () => Center(Open<BoxDetailView>()?.probabilities.LastOrDefault(p => p.GameObject.ActiveSelf)?.detailButton?.Transform));
         scene.AddUntilStep("the content list opens", static () => Open<BoxContentListView>() is { ShowList.Count: > 0 }, TimeSpan.FromSeconds(3));
         Settle("the list settles");
-        Shot("06-box-content");
+        CheckedShot("06-box-content");
         Tap("the first blueprint", static () => Center(Open<BoxContentListView>()?.list?.Cells?.Select(c => c.obj).FirstOrDefault(c => c is { Template: not null })?.Transform));
         scene.AddUntilStep("its detail opens", static () => Open<IdleEquipmentDetailView>() is not null, TimeSpan.FromSeconds(3));
         Settle("the blueprint settles");

@@ -6,9 +6,11 @@ using Garrow.Services.Store;
 namespace Garrow.Services;
 
 /// <summary>
-/// The arena's 50 bot line-ups, seeded once per database and content (see <see cref="Version"/>): BattleLevel rows spread over the table (the row's name,
-/// its weapons as the gear, rising level and power), avatars from the Actor rows, and scores that fill ranks 1 to 50
-/// (the 50th at 1,030, each rank 30 above the next). Players' uploads join them.
+/// The arena's 50 bot line-ups, seeded once per database and content (see <see cref="Version"/>): BattleLevel rows spread over the table (the row's
+/// weapons as the gear, rising level and power), looks from the hero-type Actor rows in turn, each bot named after its
+/// look (the game draws an arena player on the hero's figure, so a bot named after a street enemy would stand there
+/// as somebody else; a look the content leaves unnamed keeps the row's name), and scores that fill ranks 1 to 50 (the
+/// 50th at 1,030, each rank 30 above the next). Players' uploads join them.
 /// </summary>
 public static class ArenaBots
 {
@@ -46,9 +48,10 @@ public static class ArenaBots
                 ["vehiclesLevel"] = 0,
                 ["vehiclesQuality"] = 0,
             });
-            var avatar = content.ActorIds[i % content.ActorIds.Count];
+            var figure = content.Figures[i % content.Figures.Count];
+            var name = figure.Name.Length > 0 ? figure.Name : row.Name;
             bots.Add(new ArenaProfile("bot:" + (i + 1).ToString("00", CultureInfo.InvariantCulture), "b" + (i + 1).ToString("00", CultureInfo.InvariantCulture) + "x" + row.Key,
-                row.Name, avatar, level, power, 0, score, 0, 0, equipment, IsBot: true));
+                name, figure.ActorId, level, power, 0, score, 0, 0, equipment, IsBot: true));
         }
         return bots;
     }

@@ -6,13 +6,19 @@ namespace Garrow.Services;
 public sealed record BattleLevelRow(int Key, string Name, string Skin, string WeaponRange, string WeaponMelee, float Hp, float Atk);
 
 /// <summary>
+/// One figure an arena player can be drawn as: an Actor row of the hero's figure (its key is the avatar the game draws)
+/// and the name it goes by (empty when the content names none).
+/// </summary>
+public sealed record ArenaFigure(int ActorId, string Name);
+
+/// <summary>
 /// The game content the arena reads: BattleLevel rows (bot line-ups), the Actor rows (avatars) and the ArenaScene
 /// names, from the authored tables under a content folder's "tables" (and its "config/GameConfig.json" for the mail's
 /// languages). The folder is the one named (<c>--content DIR</c>), else "content" beside the executable (a published
 /// copy), else the checkout's. Missing or unreadable tables give a small built-in stand-in, logged and marked
 /// <see cref="IsStandIn"/>: the arena answers with it, but never seeds it into a database.
 /// </summary>
-public sealed record ArenaContent(IReadOnlyList<BattleLevelRow> Levels, IReadOnlyList<int> ActorIds, IReadOnlyList<string> ArenaNames)
+public sealed record ArenaContent(IReadOnlyList<BattleLevelRow> Levels, IReadOnlyList<ArenaFigure> Figures, IReadOnlyList<string> ArenaNames)
 {
     /// <summary>The table whose presence marks a content folder.</summary>
     public const string MarkerTable = "BattleLevel.tsv";
@@ -50,7 +56,12 @@ public sealed record ArenaContent(IReadOnlyList<BattleLevelRow> Levels, IReadOnl
             var levels = ReadTable(Path.Combine(folder, "BattleLevel.tsv")).Select(r => new BattleLevelRow(
                 int.Parse(r["key"], CultureInfo.InvariantCulture), Text(r["enemyName"]), r["skinName"], r["weaponRange"], r["weaponMelee"],
                 float.Parse(r["Hp"], CultureInfo.InvariantCulture), float.Parse(r["Atk"], CultureInfo.InvariantCulture))).ToList();
-            var actors = ReadTable(Path.Combine(folder, "Actor.tsv")).Select(r => int.Parse(r["key"], CultureInfo.InvariantCulture)).ToList();
+            // the arena draws every player on the hero's figure: the hero-type actors (type 0) are its looks, each
+            // with its own name; content that types none offers every actor
+            var actorRows = ReadTable(Path.Combine(folder, "Actor.tsv"));
+            var heroRows = actorRows.Where(r => r.GetValueOrDefault("actorType", "0") is "" or "0").ToList();
+            var actors = (heroRows.Count > 0 ? heroRows : actorRows).Select(r => new ArenaFigure(int.Parse(r["key"], CultureInfo.InvariantCulture),
+                r.GetValueOrDefault("actorName") is { Length: > 0 } name ? Text(name) : "")).ToList();
             var arenas = ReadTable(Path.Combine(folder, "ArenaScene.tsv")).Select(r => Text(r["name"])).ToList();
             if (levels.Count == 0 || actors.Count == 0 || arenas.Count == 0)
                 throw new FormatException("a table is empty");
@@ -65,7 +76,7 @@ public sealed record ArenaContent(IReadOnlyList<BattleLevelRow> Levels, IReadOnl
     }
 
     public static readonly ArenaContent Fallback = new(
-        Enumerable.Range(1, 50).Select(i => new BattleLevelRow(i, "Rival " + i, "enemy1", "", "1032", 60 + 20 * i, 8 + 3 * i)).ToList(), [1], ["Arena"])
+        Enumerable.Range(1, 50).Select(i => new BattleLevelRow(i, "Rival " + i, "enemy1", "", "1032", 60 + 20 * i, 8 + 3 * i)).ToList(), [new ArenaFigure(1, "")], ["Arena"])
     { IsStandIn = true };
 
     // "content/tables" beside the executable (a published copy) or in a folder above it (a checkout's build output)

@@ -12,18 +12,19 @@ public sealed class ArenaSeedingTests : IDisposable
 
     public void Dispose() => Directory.Delete(root, recursive: true);
 
-    // a content folder of two BattleLevel rows named "<prefix> Brute" and "<prefix> Rat" (no Language rows, so the
-    // names are the cells themselves)
+    // a content folder of two BattleLevel rows (street enemies) and three actors: two hero figures named "<prefix>
+    // Brute" and "<prefix> Rat", and a clerk (no Language rows, so the names are the cells themselves)
     private string Content(string name, string prefix)
     {
         var tables = Directory.CreateDirectory(Path.Combine(root, name, "tables")).FullName;
         File.WriteAllLines(Path.Combine(tables, "BattleLevel.tsv"),
         [
             "key:string\tenemyName:string\tskinName:string\tweaponRange:string\tweaponMelee:string\tHp:float\tAtk:float",
-            $"1\t{prefix} Brute\tenemy1\t\t1032\t60\t8",
-            $"2\t{prefix} Rat\tenemy2\t1022\t1032\t77\t11",
+            $"1\t{prefix} Dock Brute\tenemy1\t\t1032\t60\t8",
+            $"2\t{prefix} Alley Rat\tenemy2\t1022\t1032\t77\t11",
         ]);
-        File.WriteAllLines(Path.Combine(tables, "Actor.tsv"), ["key:string", "1", "2"]);
+        File.WriteAllLines(Path.Combine(tables, "Actor.tsv"),
+            ["key:string\tactorName:string\tactorType:int", $"1\t{prefix} Brute\t0", $"2\t{prefix} Rat\t0", $"3\t{prefix} Clerk\t1"]);
         File.WriteAllLines(Path.Combine(tables, "ArenaScene.tsv"), ["key:string\tname:string", "1\tYard"]);
         File.WriteAllLines(Path.Combine(tables, "Language.tsv"), ["key:string\tEnglish:lang"]);
         return Path.Combine(root, name);
@@ -38,6 +39,9 @@ public sealed class ArenaSeedingTests : IDisposable
     {
         await using var t = await TestServices.StartAsync(backend, content: Content("alpha", "Alpha"));
         Assert.Equal(["Alpha Brute", "Alpha Rat"], await BotNames(t));
+        // every bot goes by the name of the figure it is drawn as (never a street enemy's, never the clerk's)
+        var looks = (await t.Store.Arena.TopAsync(200)).Where(p => p.IsBot).Select(p => (p.Name, p.Avatar)).Distinct().Order().ToArray();
+        Assert.Equal([("Alpha Brute", 1), ("Alpha Rat", 2)], looks);
         var status = (await TestServices.SendAsync(HttpMethod.Get, t.Base + "/status", null)).Json.GetProperty("arenaContent");
         Assert.Equal("tables", status.GetProperty("source").GetString());
         Assert.Equal(["Alpha Brute", "Alpha Rat"], status.GetProperty("botNames").EnumerateArray().Select(n => n.GetString()!).Order(StringComparer.Ordinal));

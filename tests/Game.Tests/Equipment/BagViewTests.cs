@@ -84,6 +84,10 @@ public sealed class BagViewTests : IDisposable
         Assert.All(bag.slotCells, s => Assert.True(s.nullGo!.ActiveSelf && !s.haveGo!.ActiveSelf));
         // the fixture opens slots 1 and 2 at level 1 and slot 3 at level 3; slot 4 never
         Assert.Equal([false, false, false, true], bag.slotCells.Select(s => s.lockGo!.ActiveSelf));
+        // an empty slot names the weapon it takes in words of the language table, never the code's short names
+        var names = bag.slotCells.Select(s => s.nullGo!.Transform.Find("Name")!.GameObject.GetComponent<Garrow.Engine.UI.Text>()!.Value).ToList();
+        Assert.Equal(bag.slotCells.Select(s => GameUtils.GetText(EquipmentViewTemplates.SlotKindText(s.IdleEquipmentType).Id, "?")), names);
+        Assert.DoesNotContain(names, n => n is "AR" or "SG" or "?" or "");
     }
 
     [Fact]

@@ -16,6 +16,8 @@ public sealed class BoxViewsTests
     {
         t.Chests["5"] = new IdleEquipmentOpenChestTemplate { key = "5", chestWeight = "0,2,0;1,1,1;2,1,0.25", itemNum = "1002:1000:3" };
         t.Chests["6"] = new IdleEquipmentOpenChestTemplate { key = "6", chestWeight = "0,2,0", itemNum = "" };
+        // a rarity at chance 0 is never given, and no random blueprints at all (count 0) neither
+        t.Chests["7"] = new IdleEquipmentOpenChestTemplate { key = "7", chestWeight = "0,0,0;1,1,0;2,1,0.5;3,1,1", itemNum = "" };
         t.Skins["5"] = new IdleEquipentChestSkinTemplate { key = "5", chestName = "178", icon = "box_1", price = 60, skeletonPrefab = "BoxSkeleton", skeletonName = "box1" };
         t.Skins["6"] = new IdleEquipentChestSkinTemplate { key = "6", chestName = "181", icon = "box_6", price = 0, skeletonPrefab = "BoxSkeleton", skeletonName = "box6" };
     });
@@ -176,6 +178,12 @@ public sealed class BoxViewsTests
         var chance = view.probabilities[2];
         Assert.Equal("25%", chance.probabilityText!.Value);
         Assert.Equal(string.Format(CultureInfo.InvariantCulture, GameUtils.GetText("92"), GameUtils.GetQualityNameByRarityInBox(2)), chance.descText!.Value);
+        // entry 0 is the box's random blueprints, all of them given: a sure count, never "0%", and no rarity list
+        var random = view.probabilities[0];
+        Assert.Equal("100%", random.probabilityText!.Value);
+        Assert.Equal(string.Format(CultureInfo.InvariantCulture, GameUtils.GetText(BoxViewTexts.RandomBlueprints), 2), random.descText!.Value);
+        Assert.False(random.detailButton!.GameObject.ActiveSelf);
+        Assert.True(guaranteed.detailButton!.GameObject.ActiveSelf);
         Assert.True(view.extraGroup!.ActiveSelf);
         Assert.Equal(1, view.extraIcons.Count(i => i.GameObject.ActiveSelf));
 
@@ -186,16 +194,42 @@ public sealed class BoxViewsTests
     }
 
     [Fact]
+    public void A_row_the_box_never_gives_is_left_out_and_the_rows_it_gives_stand_without_gaps()
+    {
+        using var h = Harness();
+        var full = h.Open<BoxDetailView>(new BoxDetailViewData { boxId = "5" });
+        var places = full.probabilities.Take(3).Select(Place).ToList();
+        h.Ui.ClosePanel<BoxDetailView>();
+        h.Host.RunFrames(30);
+
+        var view = h.Open<BoxDetailView>(new BoxDetailViewData { boxId = "7" });
+        // no random blueprints (count 0) and Rare at chance 0: both left out; Epic and Legendary take the first places
+        Assert.Equal([false, false, true, true, false], view.probabilities.Select(p => p.GameObject.ActiveSelf));
+        Assert.DoesNotContain(view.probabilities.Where(p => p.GameObject.ActiveSelf), p => p.probabilityText!.Value == "0%");
+        Assert.Equal(places[0], Place(view.probabilities[2]));
+        Assert.Equal(places[1], Place(view.probabilities[3]));
+
+        // opened again on the first box, every row is back in its own place
+        h.Ui.ClosePanel<BoxDetailView>();
+        h.Host.RunFrames(30);
+        view = h.Open<BoxDetailView>(new BoxDetailViewData { boxId = "5" });
+        Assert.Equal(places, view.probabilities.Take(3).Select(Place).ToList());
+    }
+
+    private static System.Numerics.Vector2 Place(EquipmentProbability row) => ((Garrow.Engine.UI.RectTransform)row.GameObject.Transform).AnchoredPosition;
+
+    [Fact]
     public void A_rarity_row_lists_its_templates_and_a_cell_opens_the_blueprint_at_the_craft_level_without_buttons()
     {
         using var h = Harness();
         h.F.Data.CraftLevel = 4;
         var detail = h.Open<BoxDetailView>(new BoxDetailViewData { boxId = "5" });
-        detail.probabilities[0].detailButton!.OnClick.Invoke();
+        // the Rare row (the box's guaranteed one): entry 0 is the random blueprints and has no list of its own
+        detail.probabilities[1].detailButton!.OnClick.Invoke();
         h.Host.RunFrames(2);
         var list = h.Ui.GetOpenedPanel<BoxContentListView>();
         Assert.NotNull(list);
-        Assert.Equal(["c1", "c2", "c3"], list.ShowList.Select(r => r.key));
+        Assert.Equal(["r1", "x4"], list.ShowList.Select(r => r.key));
         var cell = list.list!.Cells!.Select(c => c.obj).First(c => c is not null)!;
         cell.OnTap();
         h.Host.RunFrames(2);

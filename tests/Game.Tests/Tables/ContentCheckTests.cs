@@ -238,6 +238,8 @@ public class ContentCheckTests
         // the five hammer rows the content once shipped: the hero stops at battle level 25 and the hammer at level 5
         ["five hammer levels"] = () => Garrow.Game.Tests.Battle.BattleTables.Load<BattleOpenChestTemplateByte, BattleOpenChestTemplate>(BattleOpenChestTemplateByte.Instance!.Data.Take(5).ToArray()),
         ["a hammer pack whose levels reach the top"] = () => StoreTemplateByte.Instance!.Tem("instanthammerupgrade3")!.propId = "2003:1000:14;1002:1000:20",
+        ["a store row given twice"] = () => StoreTemplateByte.Instance!.Data.First(r => r.key == "starterpack2").key = "starterpack1",
+        ["a table row given twice"] = () => VehicleTemplateByte.Instance!.Data.First(r => r.key == "2").key = "1",
         ["a talent group of four normal steps"] = () => TalentTemplateByte.Instance!.Data.First(r => r.key == "10").shopLevel = 3,
         ["a talent group without its special step"] = () => TalentMainTemplateByte.Instance!.Data.First(r => r.key == "4").shopLevel = 3,
         ["a pending row left after its move"] = () =>
@@ -373,6 +375,8 @@ public class ContentCheckTests
     [InlineData("five hammer levels", "ShopIapBundle row 30 (instanthammerupgrade2): adds a hammer level, which at hammer level 4 (where it opens) reaches the highest hammer level 5")]
     [InlineData("five hammer levels", "ShopIapBundle row 25 (weaponpack4): opens at battle level 36, above the highest battle level 25; it can never be offered")]
     [InlineData("a hammer pack whose levels reach the top", "ShopIapBundle row 31 (instanthammerupgrade3): adds 14 hammer levels, which at hammer level 6 (where it opens) reach the highest hammer level 20")]
+    [InlineData("a store row given twice", "Store has the key starterpack1 twice")]
+    [InlineData("a table row given twice", "Vehicle has the key 1 twice")]
     [InlineData("a talent group of four normal steps", "Talent: craft level 3 has 4 normal talent steps, not 3")]
     [InlineData("a talent group without its special step", "Talent: craft level 4 has no special talent step")]
     [InlineData("a pending row left after its move", "ReservedIds row pending/389: the move is done (text/389 holds equip a weaker piece confirm): drop the pending row")]

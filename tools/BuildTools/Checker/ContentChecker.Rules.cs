@@ -159,6 +159,7 @@ public static partial class ContentChecker
                 if (table.LoadedRowCount < 0)
                     Fail("table " + table.Name + " is not loaded");
             }
+            CheckKeys();
             CheckColumns();
             CheckShared();
             CheckShop();
@@ -382,7 +383,6 @@ public static partial class ContentChecker
                 Timing("BattleWeaponShowInfo", row.key, row.attackDelay, row.bulletDelay, row.hurtDelay, row.attackRepeat, row.repeatIntvl);
             foreach (WeaponShowInfoTemplate row in Rows("WeaponShowInfo"))
                 Timing("WeaponShowInfo", row.key, row.attackDelay, row.bulletDelay, row.hurtDelay, row.attackRepeat, row.repeatIntvl);
-            Distinct("WeaponShowInfo");
         }
 
         private void Timing(string table, string key, float attack, float bullet, float hurt, int repeat, float interval)
@@ -391,6 +391,18 @@ public static partial class ContentChecker
                 Fail(table + " row " + key + ": needs attackDelay <= bulletDelay <= hurtDelay");
             if (repeat > 1 && interval < bullet)
                 Fail(table + " row " + key + ": repeatIntvl must be at least bulletDelay for repeated shots");
+        }
+
+        // every table is keyed by its first column: a lookup by key reads one row (the last of a key given twice) while
+        // a walk over the rows meets both, so a key given twice is refused in every table (the Language table has its
+        // own rule, which counts the rows of the key)
+        private void CheckKeys()
+        {
+            foreach (var table in TableCatalog.All)
+            {
+                if (table.Name != "Language")
+                    Distinct(table.Name);
+            }
         }
 
         private void Distinct(string table)

@@ -17,6 +17,7 @@ public static class GearViewTexts
     public const string Chest = "43018", Draw10 = "43019", Draw20 = "43020", Video = "43021", Continue = "43022", TierBuff = "43023";
     public const string Details = "43024", Food = "43025", InBattle = "43026", Locked = "43027", Odds = "43028", Result = "43029";
     public const string Tip = "43030", Tickets = "43031", Power = "43032", Owned = "43033";
+    public const string NoVehicle = "43034", NoVehicleTip = "43035";
 }
 
 /// <summary>
@@ -56,6 +57,30 @@ public static class GearViewTemplates
 
     private static Vector2 V(float x, float y) => new(x, y);
 
+    // what reads on the panels' light paper (a muted word) and on their dark rows (a next value)
+    private static readonly Color mutedInk = new(0.36f, 0.36f, 0.4f, 1f);
+    private static readonly Color nextGreen = new(0.45f, 0.86f, 0.55f, 1f);
+
+    /// <summary>A badge whose glyph takes the ink or the white that reads on its disc (a white star on gold did not).</summary>
+    private static UiBuilder Mark(this UiBuilder b, string glyph, Color disc, int size)
+    {
+        b.Badge(glyph, disc, size);
+        if (b.GameObject.Transform.Find("Text")?.GameObject.GetComponent<Text>() is { } text)
+            text.Color = ReadableOn(disc);
+        return b;
+    }
+
+    /// <summary>White or the ink, whichever stands further from <paramref name="background"/> (WCAG luminance).</summary>
+    public static Color ReadableOn(Color background)
+    {
+        static double Lin(float v) => v <= 0.03928 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
+        static double Luminance(Color c) => 0.2126 * Lin(c.R) + 0.7152 * Lin(c.G) + 0.0722 * Lin(c.B);
+        var bg = Luminance(background);
+        var onWhite = 1.05 / (bg + 0.05);
+        var onInk = (bg + 0.05) / (Luminance(UiLook.Ink) + 0.05);
+        return onInk > onWhite ? UiLook.Ink : Color.White;
+    }
+
     // a dimmed full-screen panel with its box and a title and close button; the box is returned
     private static UiBuilder Frame<T>(UiBuilder b, int order, float w, float h, string titleId, string titleFallback, out T view) where T : GearPanelBase, new()
     {
@@ -68,8 +93,14 @@ public static class GearViewTemplates
         return panel;
     }
 
-    private static CustomButton Btn(UiBuilder parent, string name, string id, string fallback, float x, float y, float w = 220, float h = 84, Color? color = null, int size = 32) =>
-        TextButton(parent, name, id, fallback, V(x, y), V(w, h), color ?? UiLook.Accent, size);
+    // a button whose label takes the ink or the white that reads on its colour
+    private static CustomButton Btn(UiBuilder parent, string name, string id, string fallback, float x, float y, float w = 220, float h = 84, Color? color = null, int size = 32)
+    {
+        var button = TextButton(parent, name, id, fallback, V(x, y), V(w, h), color ?? UiLook.Accent, size);
+        if (color is { } light && ReadableOn(light) == UiLook.Ink && button.GameObject.Transform.Find("Text")?.GameObject.GetComponent<Text>() is { } label)
+            label.Color = UiLook.Ink;
+        return button;
+    }
 
     private static DynamicTextureHolder Holder(UiBuilder parent, string name, float size, float x, float y)
     {
@@ -81,14 +112,25 @@ public static class GearViewTemplates
         return holder;
     }
 
+    // a holder of any shape: a plate behind a text
+    private static DynamicTextureHolder Plate(UiBuilder parent, string name, Vector2 size, Vector2 pos)
+    {
+        parent.Child(name, out var c, i => i.Size(size.X, size.Y).Pos(pos.X, pos.Y).Image(null, Color.White, raycastTarget: false));
+        var holder = c.GameObject.AddComponent<DynamicTextureHolder>();
+        holder.ignoreSetByGivenAssetOnAwake = true;
+        holder.ResetAdapter();
+        return holder;
+    }
+
     private static RarityItem Rarity(UiBuilder parent, string name, float x, float y)
     {
         parent.Child(name, out var node, n => n.Size(220, 44).Pos(x, y));
         var item = node.GameObject.AddComponent<RarityItem>();
-        item.rarityTxt = Label(node, "Name", "", 28, V(-40, 0), V(140, 44), Color.White);
+        // the rarity's own colour (white for Common) stands on light panels and dark rows alike with a dark outline
+        item.rarityTxt = ViewWidgets.Outlined(Label(node, "Name", "", 28, V(-40, 0), V(140, 44), Color.White));
         for (var i = 0; i < 2; i++)
         {
-            node.Child("Star" + i, out var star, s => s.Size(30, 30).Pos(60 + i * 32, 0).Badge("★", UiLook.Gold, 22));
+            node.Child("Star" + i, out var star, s => s.Size(30, 30).Pos(60 + i * 32, 0).Mark("★", UiLook.Gold, 22));
             item.stars.Add(star.GameObject);
         }
         return item;
@@ -99,7 +141,7 @@ public static class GearViewTemplates
         parent.Child(name, out var node, n => n.Size(240, 56).Pos(x, y));
         var item = node.GameObject.AddComponent<RarityBgItem>();
         item.bgImg = Holder(node, "Bg", 56, -80, 0);
-        item.rarityTxt = Label(node, "Name", "", 28, V(10, 0), V(140, 50), Color.White);
+        item.rarityTxt = Label(node, "Name", "", 28, V(10, 0), V(140, 50), UiLook.Ink);
         item.star1 = Holder(node, "Star1", 28, 90, 0);
         item.star2 = Holder(node, "Star2", 28, 118, 0);
         return item;
@@ -115,10 +157,10 @@ public static class GearViewTemplates
         item.propertyValueTxt = Label(unlock, "Value", "", 26, V(w / 8, 0), V(w / 4, 48), Color.White);
         unlock.Child("Change", out var change, c => c.Size(w / 4, 48).Pos(w * 3 / 8 - 10, 0));
         item.changeValueNode = change.GameObject;
-        item.changePropertyValueTxt = Label(change, "Value", "", 24, V(0, 0), V(w / 4, 48), UiLook.Accent);
+        item.changePropertyValueTxt = Label(change, "Value", "", 24, V(0, 0), V(w / 4, 48), nextGreen);
         node.Child("Lock", out var lockNode, l => l.Stretch().Active(false));
         item.lockNode = lockNode.GameObject;
-        Label(lockNode, "Icon", "✕", 26, V(-w / 2 + 40, 0), V(50, 48), LockGrey);
+        Label(lockNode, "Icon", "✕", 26, V(-w / 2 + 40, 0), V(50, 48), UiLook.Muted);
         item.rarityItem = Rarity(lockNode, "Rarity", 20, 0);
         return item;
     }
@@ -131,10 +173,10 @@ public static class GearViewTemplates
         item.icon = Holder(full, "Icon", size * 0.8f, 0, 6);
         for (var i = 0; i < 2; i++)
         {
-            full.Child("Star" + i, out var star, s => s.Size(24, 24).Pos(-size / 2 + 18 + i * 24, size / 2 - 16).Badge("★", UiLook.Gold, 18));
+            full.Child("Star" + i, out var star, s => s.Size(24, 24).Pos(-size / 2 + 18 + i * 24, size / 2 - 16).Mark("★", UiLook.Gold, 18));
             item.starList.Add(star.GameObject);
         }
-        item.levelTxt = Label(full, "Level", "", 20, V(0, -size / 2 + 14), V(size, 26), UiLook.Gold);
+        item.levelTxt = ViewWidgets.Outlined(Label(full, "Level", "", 20, V(0, -size / 2 + 14), V(size, 26), UiLook.Gold));
         return item;
     }
 
@@ -151,7 +193,7 @@ public static class GearViewTemplates
             item.fullItem = CommonIcon(cell, size - 10);
             cell.Child("Select", out var sel, s => s.Stretch(2, 2, 2, 2).Image(UiLook.ButtonSprite, new Color(1f, 0.85f, 0.2f, 0.22f), raycastTarget: false).Active(false));
             item.selectFlag = sel.GameObject;
-            cell.Child("Equip", out var eq, e => e.Size(36, 36).Pos(size / 2 - 20, size / 2 - 20).Badge("⚔", UiLook.Accent, 22).Active(false));
+            cell.Child("Equip", out var eq, e => e.Size(36, 36).Pos(size / 2 - 20, size / 2 - 20).Mark("⚔", AddGreen, 22).Active(false));
             item.equipFlag = eq.GameObject;
             return item;
         }, V(14, 14));
@@ -179,19 +221,20 @@ public static class GearViewTemplates
         view.petImage = petImage.GameObject.GetComponent<RawImage>();
         view.petNameTxt = Label(info, "Name", "", 40, V(120, 230), V(560, 60), UiLook.Ink);
         view.rarityItem = Rarity(info, "Rarity", 0, 170);
-        view.propertyMaxTipTxt = Label(info, "MaxTip", "", 24, V(260, 170), V(300, 44), UiLook.Muted);
+        view.propertyMaxTipTxt = Label(info, "MaxTip", "", 24, V(260, 170), V(300, 44), mutedInk);
         info.Child("LevelProgress", out var progress, p => p.Size(560, 60).Pos(120, 110));
         view.levelProgressNode = progress.GameObject;
         view.petLevelTxt = Label(progress, "Level", "", 30, V(-200, 0), V(140, 50), UiLook.Ink);
         view.costBar = Fill(progress, "CostBar", V(60, 0), V(340, 28), UiLook.Accent);
-        view.petCurrentCostTxt = Label(progress, "Cost", "", 22, V(60, 0), V(340, 28), Color.White);
+        view.petCurrentCostTxt = ViewWidgets.Outlined(Label(progress, "Cost", "", 22, V(60, 0), V(340, 28), Color.White));
         info.Child("LevelMax", out var max, m => m.Size(300, 50).Pos(120, 110).Active(false));
         view.levelMaxFlagNode = max.GameObject;
         Caption(Label(max, "Text", "", 30, V(0, 0), V(300, 50), UiLook.Gold), GearTexts.MaxLevel, "Max level");
-        view.lockFlag = Btn(info, "LockFlag", GearViewTexts.Unlock, "Unlock", -320, -60, 200, 64, UiLook.Gold, 26);
-        view.unlockFlag = Btn(info, "UnlockFlag", GearViewTexts.Lock, "Lock", -320, -60, 200, 64, UiLook.Muted, 26);
-        view.equipBtn = Btn(info, "Equip", GearViewTexts.Equip, "Take into battle", -320, -150, 240, 72);
-        view.rarityInfoBtn = Btn(info, "RarityInfo", GearViewTexts.RarityInfo, "Rarities", -320, -230, 200, 60, UiLook.Muted, 24);
+        // the pet's three buttons side by side under its picture, clear of the property rows below
+        view.lockFlag = Btn(info, "LockFlag", GearViewTexts.Unlock, "Unlock", -320, -110, 200, 64, UiLook.Gold, 26);
+        view.unlockFlag = Btn(info, "UnlockFlag", GearViewTexts.Lock, "Lock", -320, -110, 200, 64, UiLook.Muted, 26);
+        view.equipBtn = Btn(info, "Equip", GearViewTexts.Equip, "Take into battle", -20, -110, 300, 72);
+        view.rarityInfoBtn = Btn(info, "RarityInfo", GearViewTexts.RarityInfo, "Rarities", 300, -110, 200, 64, UiLook.Muted, 24);
         panel.Child("Properties", out var props, p => p.Size(940, 330).Pos(0, 60));
         view.propertyNode = props.GameObject;
         view.hpPropertyItem = Property(props, "Hp", -235, 130);
@@ -200,7 +243,7 @@ public static class GearViewTemplates
             view.propertyItems.Add(Property(props, "Entry" + i, i % 2 == 0 ? -235 : 235, 60 - (i / 2) * 64));
         // food and feeding
         panel.Child("Food", out var food, f => f.Size(940, 90).Pos(0, -150));
-        Caption(Label(food, "Name", "", 26, V(-400, 0), V(120, 50), UiLook.Muted), GearViewTexts.Food, "Food");
+        Caption(Label(food, "Name", "", 26, V(-400, 0), V(120, 50), mutedInk), GearViewTexts.Food, "Food");
         view.foodCountTxt = Label(food, "Count", "0", 32, V(-270, 0), V(140, 50), UiLook.Ink);
         view.addPetFoodBtn = Btn(food, "AddFood", "", "+", -170, 0, 60, 60, UiLook.Gold, 30);
         view.feed10Btn = TextButton(food, "Feed10", GearViewTexts.Feed10, "Feed 10", V(60, 0), V(220, 76), UiLook.Accent, 28);
@@ -251,11 +294,11 @@ public static class GearViewTemplates
     {
         var panel = Frame<PetChestView>(b, 45, 1000, 1300, GearViewTexts.ChestTitle, "Pet chests", out var view);
         view.currentDrawTxt = Label(panel, "Draws", "", 32, V(0, 500), V(900, 50), UiLook.Ink);
-        view.cooldownTxt = Label(panel, "Cooldown", "", 28, V(0, 450), V(600, 44), UiLook.Muted);
+        view.cooldownTxt = Label(panel, "Cooldown", "", 28, V(0, 450), V(600, 44), mutedInk);
         Icon(panel, "DiamondIcon", CurrencyMarks.IconNames[0], 44, V(-380, 390));
         view.diamondTxt = Label(panel, "Diamonds", "0", 30, V(-280, 390), V(160, 44), UiLook.Ink);
         view.addDiamondBtn = Btn(panel, "AddDiamond", "", "+", -170, 390, 54, 54, UiLook.Gold, 28);
-        Caption(Label(panel, "TicketName", "", 26, V(80, 390), V(160, 44), UiLook.Muted), GearViewTexts.Tickets, "Tickets");
+        Caption(Label(panel, "TicketName", "", 26, V(80, 390), V(160, 44), mutedInk), GearViewTexts.Tickets, "Tickets");
         view.ticketTxt = Label(panel, "Tickets", "0", 30, V(220, 390), V(120, 44), UiLook.Ink);
         view.addPetTicketBtn = Btn(panel, "AddTicket", "", "+", 320, 390, 54, 54, UiLook.Gold, 28);
         string[] chests = ["10001", "10002", "10003"];
@@ -265,14 +308,15 @@ public static class GearViewTemplates
             panel.Child("Chest" + chests[i], out var cell, c => c.Size(290, 640).Pos(x, -20).Image(UiLook.ButtonSprite, cellColor));
             var item = cell.GameObject.AddComponent<PetChestItem>();
             item.chestId = chests[i];
-            item.titleImg = Holder(cell, "Title", 270, 0, 250);
-            item.nameTxt = Label(cell, "Name", "", 30, V(0, 250), V(270, 50), Color.White);
-            item.iconImg = Holder(cell, "Icon", 200, 0, 60);
+            // the chest's name on its rarity's plate, and under it the chest's one picture
+            item.titleImg = Plate(cell, "Title", V(270, 70), V(0, 270));
+            item.nameTxt = Label(cell, "Name", "", 30, V(0, 270), V(250, 50), Color.White);
+            item.iconImg = Holder(cell, "Icon", 200, 0, 90);
             item.tipBtn = Btn(cell, "Tip", GearViewTexts.Odds, "Odds", 0, -110, 200, 60, UiLook.Muted, 24);
             item.buyBtn = Btn(cell, "Buy", "", "", 0, -230, 240, 90, UiLook.Accent, 30);
             item.needResourceImg = Holder(UiBuilderOf(item.buyBtn), "Resource", 40, -70, 0);
             item.priceTxt = item.buyBtn.GameObject.Transform.Find("Text")?.GameObject.GetComponent<Text>();
-            cell.Child("Ban", out var ban, x2 => x2.Size(200, 60).Pos(0, -200).Badge("—", LockGrey, 30).Active(false));
+            cell.Child("Ban", out var ban, x2 => x2.Size(200, 60).Pos(0, -200).Mark("—", LockGrey, 30).Active(false));
             item.banFlag = ban.GameObject;
             view.petChestList.Add(item);
         }
@@ -308,11 +352,11 @@ public static class GearViewTemplates
         item.clickBtn = AddButton(cell);
         item.imgBg = Holder(cell, "Bg", size - 8, 0, 0);
         item.icon = Holder(cell, "Icon", size - 30, 0, 0);
-        cell.Child("Equip", out var eq, e => e.Size(36, 36).Pos(size / 2 - 20, size / 2 - 20).Badge("⚔", UiLook.Accent, 22).Active(false));
+        cell.Child("Equip", out var eq, e => e.Size(36, 36).Pos(size / 2 - 20, size / 2 - 20).Mark("⚔", AddGreen, 22).Active(false));
         item.equipNode = eq.GameObject;
         cell.Child("Select", out var sel, s => s.Stretch(2, 2, 2, 2).Image(UiLook.ButtonSprite, new Color(1f, 0.85f, 0.2f, 0.22f), raycastTarget: false).Active(false));
         item.selectNode = sel.GameObject;
-        cell.Child("Lock", out var lk, l => l.Size(48, 48).Badge("✕", LockGrey, 26).Active(false));
+        cell.Child("Lock", out var lk, l => l.Size(48, 48).Mark("✕", LockGrey, 26).Active(false));
         item.lockNode = lk.GameObject;
         return item;
     }
@@ -325,7 +369,7 @@ public static class GearViewTemplates
         item.currentTxt = Label(row, "Current", "", 26, V(-40, 0), V(160, 50), Color.White);
         row.Child("Next", out var next, n => n.Size(200, 50).Pos(140, 0));
         item.nextNode = next.GameObject;
-        item.nextTxt = Label(next, "Value", "", 26, V(20, 0), V(160, 50), UiLook.Accent);
+        item.nextTxt = Label(next, "Value", "", 26, V(20, 0), V(160, 50), nextGreen);
         Label(next, "Arrow", "→", 24, V(-80, 0), V(40, 50), UiLook.Muted);
         item.maxTxt = Label(row, "Max", "", 24, V(w / 2 - 90, 0), V(160, 50), UiLook.Gold);
         return item;
@@ -349,7 +393,7 @@ public static class GearViewTemplates
         sel.Child("VehicleImage", out var vehicleImage, i => i.Size(512, 512).Scale(0.34f).With<RawImage>(r => r.RaycastTarget = false).Active(false));
         view.vehicleImage = vehicleImage.GameObject.GetComponent<RawImage>();
         view.nameTxt = Label(panel, "Name", "", 40, V(60, 610), V(600, 60), UiLook.Ink);
-        view.descTxt = Label(panel, "Desc", "", 24, V(60, 550), V(600, 50), UiLook.Muted);
+        view.descTxt = Label(panel, "Desc", "", 24, V(60, 550), V(600, 50), mutedInk);
         view.rarityItem = RarityBg(panel, "Rarity", -60, 490);
         view.currentLevelCountTxt = Label(panel, "Level", "", 30, V(220, 490), V(260, 50), UiLook.Ink);
         view.targetPropertyItem = UpgradeRow(panel, "Target", 400);
@@ -363,10 +407,11 @@ public static class GearViewTemplates
             return VehicleCell(cell, 180);
         }, V(24, 24));
         view.list.lines = 4;
-        Label(panel, "LevelTicketIcon", "⛽", 30, V(-400, -330), V(44, 44), UiLook.Accent);
+        // the two tickets by the pictures the upgrade button pays with (the font has no fuel glyph)
+        Icon(panel, "LevelTicketIcon", "carfood", 48, V(-400, -330));
         view.upgradeLevelCountTxt = Label(panel, "LevelTickets", "0", 30, V(-310, -330), V(120, 44), UiLook.Ink);
         view.addUpgradeLevelBtn = Btn(panel, "AddLevelTickets", "", "+", -220, -330, 54, 54, UiLook.Gold, 28);
-        Label(panel, "RarityTicketIcon", "★", 30, V(-80, -330), V(44, 44), UiLook.Gold);
+        Icon(panel, "RarityTicketIcon", "carstar", 48, V(-80, -330));
         view.upgradeRarityCountTxt = Label(panel, "RarityTickets", "0", 30, V(10, -330), V(120, 44), UiLook.Ink);
         view.addUpgradeRarityBtn = Btn(panel, "AddRarityTickets", "", "+", 100, -330, 54, 54, UiLook.Gold, 28);
         view.tierBuffBtn = Btn(panel, "TierBuff", GearViewTexts.TierBuff, "Tier buff", 300, -330, 200, 64, UiLook.Muted, 26);
@@ -380,13 +425,13 @@ public static class GearViewTemplates
     private static void BuildVehiclesInfoView(UiBuilder b)
     {
         var panel = Frame<VehiclesInfoView>(b, 45, 860, 1300, GearViewTexts.Details, "Vehicle", out var view);
-        view.titleTxt = Label(panel, "TitleName", "", 30, V(0, 540), V(500, 44), UiLook.Muted);
+        view.titleTxt = Label(panel, "TitleName", "", 30, V(0, 540), V(500, 44), mutedInk);
         panel.Child("Icon", out var icon, i => i.Size(180, 180).Pos(-260, 400).Image(UiLook.ButtonSprite, cellColor));
         view.vehiclesBagItem = VehicleCell(icon, 180);
         icon.Child("VehicleImage", out var vehicleImage, i => i.Size(512, 512).Scale(0.34f).With<RawImage>(r => r.RaycastTarget = false).Active(false));
         view.vehicleImage = vehicleImage.GameObject.GetComponent<RawImage>();
         view.nameTxt = Label(panel, "Name", "", 40, V(100, 460), V(460, 60), UiLook.Ink);
-        view.descTxt = Label(panel, "Desc", "", 24, V(100, 400), V(460, 50), UiLook.Muted);
+        view.descTxt = Label(panel, "Desc", "", 24, V(100, 400), V(460, 50), mutedInk);
         view.levelTxt = Label(panel, "Level", "", 28, V(100, 345), V(300, 44), UiLook.Ink);
         view.rarityBgItem = RarityBg(panel, "Rarity", 200, 290);
         panel.Child("TargetTag", out var tagNode, t => t.Size(300, 56).Pos(-240, 290).Image(UiLook.ButtonSprite, UiLook.Gold, raycastTarget: false));
@@ -406,7 +451,7 @@ public static class GearViewTemplates
         var panel = Frame<VehiclesPropertyView>(b, 45, 960, 1100, GearViewTexts.TierBuff, "Tier buff", out var view);
         view.rarityTxt = Label(panel, "Rarity", "", 34, V(0, 420), V(500, 50), UiLook.Ink);
         view.levelBar = Fill(panel, "LevelBar", V(0, 360), V(600, 30), UiLook.Accent);
-        view.levelProgress = Label(panel, "LevelProgress", "", 24, V(0, 360), V(600, 30), Color.White);
+        view.levelProgress = ViewWidgets.Outlined(Label(panel, "LevelProgress", "", 24, V(0, 360), V(600, 30), Color.White));
         panel.Child("TargetNode", out var target, t => t.Size(900, 70).Pos(0, 280));
         view.targetPropertyNode = target.GameObject;
         view.targetUpgradeItem = UpgradeRow(target, "Target", 0);
@@ -429,13 +474,13 @@ public static class GearViewTemplates
         item.icon = Holder(content, "Icon", 110, 0, 6);
         for (var i = 0; i < 2; i++)
         {
-            content.Child("Star" + i, out var star, s => s.Size(24, 24).Pos(-52 + i * 24, 54).Badge("★", UiLook.Gold, 18));
+            content.Child("Star" + i, out var star, s => s.Size(24, 24).Pos(-52 + i * 24, 54).Mark("★", UiLook.Gold, 18));
             item.starList.Add(star.GameObject);
         }
         content.Child("Level", out var level, l => l.Size(140, 28).Pos(0, -56));
         item.levelNode = level.GameObject;
-        item.levelTxt = Label(level, "Text", "", 20, V(0, 0), V(140, 28), UiLook.Gold);
-        content.Child("Lock", out var lk, l => l.Size(44, 44).Badge("✕", LockGrey, 24).Active(false));
+        item.levelTxt = ViewWidgets.Outlined(Label(level, "Text", "", 20, V(0, 0), V(140, 28), UiLook.Gold));
+        content.Child("Lock", out var lk, l => l.Size(44, 44).Mark("✕", LockGrey, 24).Active(false));
         item.lockNode = lk.GameObject;
         return item;
     }
@@ -449,17 +494,17 @@ public static class GearViewTemplates
         item.icon = Holder(cell, "Icon", size - 36, 0, 8);
         for (var i = 0; i < 2; i++)
         {
-            cell.Child("Star" + i, out var star, s => s.Size(24, 24).Pos(-size / 2 + 18 + i * 24, size / 2 - 16).Badge("★", UiLook.Gold, 18));
+            cell.Child("Star" + i, out var star, s => s.Size(24, 24).Pos(-size / 2 + 18 + i * 24, size / 2 - 16).Mark("★", UiLook.Gold, 18));
             item.starList.Add(star.GameObject);
         }
         cell.Child("Level", out var level, l => l.Size(size, 60).Pos(0, -size / 2 + 30));
         item.levelNode = level.GameObject;
-        item.levelTxt = Label(level, "Text", "", 20, V(0, 14), V(size, 26), UiLook.Gold);
+        item.levelTxt = ViewWidgets.Outlined(Label(level, "Text", "", 20, V(0, 14), V(size, 26), UiLook.Gold));
         item.ownCountBar = Fill(cell, "CopyBar", V(0, -size / 2 + 12), V(size - 16, 18), UiLook.Accent);
-        item.ownCountTxt = Label(cell, "Copies", "", 16, V(0, -size / 2 + 12), V(size - 16, 18), Color.White);
-        cell.Child("Lock", out var lk, l => l.Size(44, 44).Badge("✕", LockGrey, 24).Active(false));
+        item.ownCountTxt = ViewWidgets.Outlined(Label(cell, "Copies", "", 16, V(0, -size / 2 + 12), V(size - 16, 18), Color.White));
+        cell.Child("Lock", out var lk, l => l.Size(44, 44).Mark("✕", LockGrey, 24).Active(false));
         item.lockNode = lk.GameObject;
-        cell.Child("Equip", out var eq, e => e.Size(36, 36).Pos(size / 2 - 20, size / 2 - 20).Badge("⚔", UiLook.Accent, 22).Active(false));
+        cell.Child("Equip", out var eq, e => e.Size(36, 36).Pos(size / 2 - 20, size / 2 - 20).Mark("⚔", AddGreen, 22).Active(false));
         item.equipNode = eq.GameObject;
         cell.Child("Select", out var sel, s => s.Stretch(2, 2, 2, 2).Image(UiLook.ButtonSprite, new Color(1f, 0.85f, 0.2f, 0.22f), raycastTarget: false).Active(false));
         item.selectNode = sel.GameObject;
@@ -478,13 +523,13 @@ public static class GearViewTemplates
         view.nameTxt = Label(sel, "Name", "", 36, V(150, 160), V(400, 54), Color.White);
         view.levelTxt = Label(sel, "Level", "", 28, V(-100, 100), V(240, 44), UiLook.Gold);
         view.ownCountBar = Fill(sel, "CopyBar", V(170, 100), V(300, 26), UiLook.Accent);
-        view.ownCountTxt = Label(sel, "Copies", "", 22, V(170, 100), V(300, 26), Color.White);
+        view.ownCountTxt = ViewWidgets.Outlined(Label(sel, "Copies", "", 22, V(170, 100), V(300, 26), Color.White));
         view.buffNameTxt = Label(sel, "BuffName", "", 26, V(-250, 20), V(220, 44), UiLook.Muted);
         view.buffCurrentValueTxt = Label(sel, "Buff", "", 28, V(-60, 20), V(160, 44), Color.White);
         view.buffMaxValueTxt = Label(sel, "BuffMax", "", 24, V(120, 20), V(160, 44), UiLook.Gold);
-        Label(sel, "HpName", "HP", 24, V(-250, -40), V(120, 44), UiLook.Muted);
+        view.hpNameTxt = Label(sel, "HpName", "", 24, V(-250, -40), V(120, 44), UiLook.Muted);
         view.hpValueTxt = Label(sel, "Hp", "", 28, V(-120, -40), V(160, 44), Color.White);
-        Label(sel, "AtkName", "ATK", 24, V(60, -40), V(120, 44), UiLook.Muted);
+        view.atkNameTxt = Label(sel, "AtkName", "", 24, V(60, -40), V(120, 44), UiLook.Muted);
         view.atkValueTxt = Label(sel, "Atk", "", 28, V(190, -40), V(160, 44), Color.White);
         sel.Child("Buttons", out var buttons, x => x.Size(940, 100).Pos(0, -140));
         view.currentBtnNode = buttons.GameObject;
@@ -513,15 +558,15 @@ public static class GearViewTemplates
     private static void BuildSupplyChestOpenView(UiBuilder b)
     {
         var panel = Frame<SupplyChestOpenView>(b, 45, 1000, 1400, GearViewTexts.SupplyChestTitle, "Supply chest", out var view);
-        Caption(Label(panel, "TicketName", "", 26, V(-300, 560), V(200, 44), UiLook.Muted), GearViewTexts.Tickets, "Tickets");
+        Caption(Label(panel, "TicketName", "", 26, V(-300, 560), V(200, 44), mutedInk), GearViewTexts.Tickets, "Tickets");
         view.chestTicketCountTxt = Label(panel, "Tickets", "0", 32, V(-150, 560), V(120, 44), UiLook.Ink);
         view.addSupplyTicketBtn = Btn(panel, "AddTickets", "", "+", -60, 560, 54, 54, UiLook.Gold, 28);
         view.currentLevelTxt = Label(panel, "Level", "", 32, V(-300, 480), V(200, 48), UiLook.Ink);
         view.levelProgressImg = Fill(panel, "LevelBar", V(80, 480), V(420, 30), UiLook.Accent);
-        view.currentDrawCountTxt = Label(panel, "LevelProgress", "", 24, V(80, 480), V(420, 30), Color.White);
+        view.currentDrawCountTxt = ViewWidgets.Outlined(Label(panel, "LevelProgress", "", 24, V(80, 480), V(420, 30), Color.White));
         view.levelTipBtn = Btn(panel, "LevelTip", GearViewTexts.Odds, "Odds", 380, 480, 140, 56, UiLook.Muted, 24);
         view.epicDescTipTxt = Label(panel, "Epic", "", 30, V(0, 400), V(880, 48), UiLook.Ink);
-        view.epicCooldownTxt = Label(panel, "EpicCooldown", "", 24, V(0, 350), V(700, 40), UiLook.Muted);
+        view.epicCooldownTxt = Label(panel, "EpicCooldown", "", 24, V(0, 350), V(700, 40), mutedInk);
         panel.Child("Chest", c => c.Size(300, 300).Pos(0, 140).Badge("🎁", UiLook.Gold, 160));
         view.draw_10_Btn = Btn(panel, "Draw10", GearViewTexts.Draw10, "Draw 10", -250, -120, 360, 100);
         panel.Child("Price10", out var p10, p => p.Size(360, 44).Pos(-250, -200));
@@ -570,9 +615,9 @@ public static class GearViewTemplates
     private static void BuildAllUpgradeSupplyShowView(UiBuilder b)
     {
         var panel = Frame<AllUpgradeSupplyShowView>(b, 50, 860, 1200, GearViewTexts.Result, "Upgraded", out var view);
-        Caption(Label(panel, "PowerName", "", 28, V(-200, 460), V(200, 44), UiLook.Muted), GearViewTexts.Power, "Power");
+        Caption(Label(panel, "PowerName", "", 28, V(-200, 460), V(200, 44), mutedInk), GearViewTexts.Power, "Power");
         view.currentPowerTxt = Label(panel, "Power", "", 36, V(0, 460), V(240, 54), UiLook.Ink);
-        view.deltaCountTxt = Label(panel, "Delta", "", 30, V(220, 460), V(200, 54), UiLook.Accent);
+        view.deltaCountTxt = Label(panel, "Delta", "", 30, V(220, 460), V(200, 54), AddGreen);
         for (var i = 0; i < 9; i++)
         {
             var x = -260 + (i % 3) * 260;
@@ -583,12 +628,12 @@ public static class GearViewTemplates
             item.icon = Holder(row, "Icon", 110, 0, 36);
             for (var k = 0; k < 2; k++)
             {
-                row.Child("Star" + k, out var star, s => s.Size(24, 24).Pos(-52 + k * 24, 90).Badge("★", UiLook.Gold, 18));
+                row.Child("Star" + k, out var star, s => s.Size(24, 24).Pos(-52 + k * 24, 90).Mark("★", UiLook.Gold, 18));
                 item.starList.Add(star.GameObject);
             }
             item.oldLevelTxt = Label(row, "Old", "", 26, V(-60, -76), V(80, 40), UiLook.Muted);
             Label(row, "Arrow", "→", 24, V(0, -76), V(40, 40), UiLook.Muted);
-            item.currentLevelTxt = Label(row, "Now", "", 28, V(60, -76), V(80, 40), UiLook.Accent);
+            item.currentLevelTxt = Label(row, "Now", "", 28, V(60, -76), V(80, 40), nextGreen);
             view._supplyUpgradeShowItems.Add(item);
         }
         view.continueBtn = Btn(panel, "Continue", GearViewTexts.Continue, "Continue", 0, -500, 320, 96);

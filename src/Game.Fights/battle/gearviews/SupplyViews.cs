@@ -174,6 +174,9 @@ public sealed class SupplyView : GearPanelBase
     public CanvasGroup? previewLayer;
     public CustomButton? previewBg, equipBtn, disEquipBtn, upgradeBtn, allUpgradeBtn, moreBtn;
     public Text? rarityTxt, nameTxt, buffNameTxt, levelTxt, ownCountTxt, buffCurrentValueTxt, buffMaxValueTxt, hpValueTxt, atkValueTxt;
+
+    /// <summary>The names of the HP and attack values, in the player's language as every property name is.</summary>
+    public Text? hpNameTxt, atkNameTxt;
     public DynamicTextureHolder? rarityImg;
     public Image? ownCountBar;
     public GameObject? currentBtnNode, lockTipNode;
@@ -267,6 +270,8 @@ public sealed class SupplyView : GearPanelBase
         UiUtils.SetSprite(rarityImg, "pinzhi0" + ((rarity - 1) / 2 + 1).ToString(CultureInfo.InvariantCulture));
         Set(nameTxt, GameUtils.GetLanguage(row?.name ?? string.Empty));
         Set(buffNameTxt, GameUtils.GetPropertyText(row?.attrId ?? 0));
+        Set(hpNameTxt, GameUtils.GetPropertyText((int)CharacterProperty.Hp));
+        Set(atkNameTxt, GameUtils.GetPropertyText((int)CharacterProperty.Atk));
         if (Gear.GetOwnSupplyUnitById(id) is { } item)
         {
             Set(levelTxt, GearTexts.Format(GearTexts.ShopLevelFormat, item.GetLevelProgress()));

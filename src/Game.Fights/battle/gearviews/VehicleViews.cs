@@ -232,12 +232,20 @@ public sealed class VehiclesView : GearPanelBase
         RefreshTickets();
     }
 
+    /// <summary>No vehicle is selected yet (none owned): the panel shows the empty state and the list to buy from.</summary>
+    public static bool IsEmpty => currentSelectId.Length == 0;
+
     private void RefreshBaseInfo()
     {
         var row = GearRows.Vehicle(currentSelectId);
-        Set(nameTxt, GameUtils.GetLanguage(row?.vehicleName ?? string.Empty));
-        Set(descTxt, GameUtils.GetLanguage(row?.vehicleDesc ?? string.Empty));
-        vehiclesItem?.RefreshInInfoView(currentSelectId, Rarity);
+        // with no vehicle the name and description lines say so, and the controls that need a vehicle go
+        Set(nameTxt, IsEmpty ? GameUtils.GetText(GearViewTexts.NoVehicle, "No vehicle yet") : GameUtils.GetLanguage(row?.vehicleName ?? string.Empty));
+        Set(descTxt, IsEmpty ? GameUtils.GetText(GearViewTexts.NoVehicleTip, "Tap a vehicle below to see it and buy it") : GameUtils.GetLanguage(row?.vehicleDesc ?? string.Empty));
+        vehiclesItem?.GameObject.SetActive(!IsEmpty);
+        propertyBtn?.GameObject.SetActive(!IsEmpty);
+        tierBuffBtn?.GameObject.SetActive(!IsEmpty);
+        if (!IsEmpty)
+            vehiclesItem?.RefreshInInfoView(currentSelectId, Rarity);
         VehicleDrawn = row is not null && GearPortraits.Show(Container, nameof(VehiclesView), GearPortraits.VehiclePath(row.vehiclePrefab), vehicleImage, GearPortraits.VehicleScale);
         vehicleImage?.GameObject.SetActive(VehicleDrawn);
         vehiclesItem?.icon?.GameObject.SetActive(!VehicleDrawn);
@@ -256,8 +264,10 @@ public sealed class VehiclesView : GearPanelBase
 
     private void RefreshLevelInfo()
     {
-        Set(currentLevelCountTxt, GearTexts.Format(LevelText, currentVehiclesUnitItem?.GetLevelProgress() ?? "1"));
-        rarityItem?.Refresh(Rarity);
+        Set(currentLevelCountTxt, IsEmpty ? string.Empty : GearTexts.Format(LevelText, currentVehiclesUnitItem?.GetLevelProgress() ?? "1"));
+        rarityItem?.GameObject.SetActive(!IsEmpty);
+        if (!IsEmpty)
+            rarityItem?.Refresh(Rarity);
     }
 
     private void RefreshList() => list?.ShowList(vehiclesIdList.Count);
@@ -268,6 +278,7 @@ public sealed class VehiclesView : GearPanelBase
         Set(upgradeRarityCountTxt, Tools.GetNumberSampleStr(Gear.GetVehiclesUpgradeRarityCount()));
     }
 
+    // with no vehicle the button stays in its place, greyed (the vehicle guide points at it)
     private void RefreshEquipButton() =>
         Interactable(equipBtn, currentSelectId != Gear.GetCurrentVehiclesId() && Gear.CheckHaveVehicles(currentSelectId)
             && GetSystem<BattleSystem>().currentBattleState == BattleState.None);
@@ -280,12 +291,22 @@ public sealed class VehiclesView : GearPanelBase
             return;
         GearLook.Sprite(resourceIcon, priceInfo.Kind == 1 ? "carfood" : "carstar");
         Set(upgradePriceTxt, Tools.GetNumberSampleStr(priceInfo.Cost));
+        // the price stands on the gold button: the ink while the tickets are enough
         if (upgradePriceTxt is not null)
-            upgradePriceTxt.Color = GearPanels.PriceColor(priceInfo.Enough);
+            upgradePriceTxt.Color = priceInfo.Enough ? Garrow.Engine.UI.UiLook.Ink : GearPanels.PriceColor(false);
     }
 
     private void RefreshBuff()
     {
+        if (IsEmpty)
+        {
+            // no vehicle, no values: the rows would read a vehicle's first level as the player's
+            targetPropertyItem?.Hide();
+            hpPropertyItem?.Hide();
+            atkPropertyItem?.Hide();
+            otherPropertyItem?.Hide();
+            return;
+        }
         var r = Rarity;
         var l = Level;
         var b = GearRows.VehicleRarity(r);

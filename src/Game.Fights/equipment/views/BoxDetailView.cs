@@ -36,7 +36,7 @@ public static class BoxViewTexts
 
     // the box views' own labels
     public const string DetailTitle = "58610", Open = "58611", Extra = "58612", Next = "58613", Skip = "58614", Remaining = "58615",
-        ContentCaption = "58616";
+        ContentCaption = "58616", RandomBlueprints = "58627";
 }
 
 /// <summary>
@@ -61,6 +61,10 @@ public sealed class BoxDetailView : AnimationViewBase
     private bool isDetail;
     private int source;
     private bool created;
+
+    // the place of the first rarity row and the step between rows, as the template lays them out
+    private const float RowStep = 100f;
+    private System.Numerics.Vector2? rowHome;
 
     public string BoxId => boxId;
 
@@ -114,12 +118,22 @@ public sealed class BoxDetailView : AnimationViewBase
         if (chest is null)
             return;
         var weights = GameUtils.GetChestWeight(chest.chestWeight);
+        // the rows the box gives stand one under the other from the first row's place, without gaps for the others
+        var next = 0;
         for (var k = 0; k < probabilities.Count; k++)
         {
-            var shown = weights.TryGetValue(k, out var w);
-            probabilities[k].GameObject.SetActive(shown);
-            if (shown)
-                probabilities[k].Init(k, boxType, w.Chance, w.Count, this);
+            var row = probabilities[k];
+            var shown = weights.TryGetValue(k, out var w) && EquipmentProbability.Gives(k, w.Count, w.Chance);
+            row.GameObject.SetActive(shown);
+            if (!shown)
+                continue;
+            row.Init(k, boxType, w.Chance, w.Count, this);
+            if (row.GameObject.Transform is RectTransform rect)
+            {
+                rowHome ??= probabilities[0].GameObject.Transform is RectTransform first ? first.AnchoredPosition : rect.AnchoredPosition;
+                rect.AnchoredPosition = new System.Numerics.Vector2(rowHome.Value.X, rowHome.Value.Y - next * RowStep);
+            }
+            next++;
         }
         var pieces = string.IsNullOrEmpty(chest.itemNum) ? [] : chest.itemNum.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         // a box without extra rewards hides the group rather than showing it empty
@@ -142,9 +156,20 @@ public sealed class BoxDetailView : AnimationViewBase
     }
 }
 
-/// <summary>One rarity row of a box: its chance, what it gives, and a button to the list of its templates.</summary>
+/// <summary>
+/// One rarity row of a box: its chance, what it gives, and a button to the list of its templates. Entry 0 of a box is
+/// not a rarity: it is its random blueprints, always given (the count of them, whatever the chance column holds), so
+/// that row reads as a sure count of random blueprints and lists no templates.
+/// </summary>
 public sealed class EquipmentProbability : Component
 {
+    /// <summary>Whether a box's entry ever gives something: the random blueprints when there are any, a rarity when its chance is above 0.</summary>
+    public static bool Gives(int rarity, int count, float probability) =>
+        count > 0 && (rarity == RandomBlueprints || probability > 0f);
+
+    /// <summary>The entry of a box's random blueprints ("3002:1001", as many as its count).</summary>
+    public const int RandomBlueprints = 0;
+
     public Text? probabilityText;
     public Text? descText;
     public CustomButton? detailButton;
@@ -166,8 +191,17 @@ public sealed class EquipmentProbability : Component
             bound = true;
             detailButton?.OnClick.AddListener(OnDetail);
         }
+        // the random blueprints are certain: the box opens with all of them whatever its chance column says
+        var random = rarity == RandomBlueprints;
         if (probabilityText is not null)
-            probabilityText.Value = IdleGarrow.Battle.GearTexts.Percent(probability);
+            probabilityText.Value = IdleGarrow.Battle.GearTexts.Percent(random ? 1f : probability);
+        detailButton?.GameObject.SetActive(!random);
+        if (random)
+        {
+            if (descText is not null)
+                descText.Value = string.Format(CultureInfo.InvariantCulture, GameUtils.GetText(BoxViewTexts.RandomBlueprints, "Contains {0} random blueprint(s)"), count);
+            return;
+        }
         SetDescriptionText(rarity, count, probability);
     }
 

@@ -26,6 +26,9 @@ public static class EquipmentViewTexts
         Unequip = "45011", Bag = "45012", RankUp = "45013", Claim = "45014", Claimed = "45015", ForgeTitle = "45016",
         TransformTitle = "45017", TransformGain = "45018", PickBlueprint = "45019", Upgrade = "45020", Odds = "45021",
         Current = "45022", Next = "45023", RandomBlueprint = "45024", Profit = "45025", OfflineTime = "45026", Tasks = "45027";
+
+    // the empty equipment slots' kinds
+    public const string SlotPistol = "45028", SlotSmg = "45029", SlotRifle = "45030", SlotShotgun = "45031";
 }
 
 /// <summary>What the idle equipment views share: the craft title, the grey look of a button, openings by class name.</summary>

@@ -106,6 +106,15 @@ public static class EquipmentViewTemplates
         return list;
     }
 
+    /// <summary>What an empty slot reads: the kind of weapon it takes, in the player's language.</summary>
+    public static (string Id, string Fallback) SlotKindText(IdleEquipmentType type) => type switch
+    {
+        IdleEquipmentType.Pistol => (T.SlotPistol, "Pistol"),
+        IdleEquipmentType.SMG => (T.SlotSmg, "SMG"),
+        IdleEquipmentType.AR => (T.SlotRifle, "Rifle"),
+        _ => (T.SlotShotgun, "Shotgun"),
+    };
+
     private static IdleEquipmentEquipItem SlotCell(UiBuilder parent, string name, IdleEquipmentType type, Vector2 pos)
     {
         const float size = 170;
@@ -123,7 +132,8 @@ public static class EquipmentViewTemplates
         b.Child("Null", out var empty, n => n.Stretch());
         slot.nullGo = empty.GameObject;
         slot.nullTypeHolder = Icon(empty, "Type", type.ToString(), size * 0.55f, V(0, 8), new Color(1, 1, 1, 0.5f));
-        Label(empty, "Name", type.ToString(), 24, V(0, -size * 0.38f), V(size, 36), UiLook.Ink, bold: false);
+        var (kindId, kindFallback) = SlotKindText(type);
+        Caption(Label(empty, "Name", "", 24, V(0, -size * 0.38f), V(size, 36), UiLook.Ink, bold: false), kindId, kindFallback);
         b.Child("Lock", out var lockNode, l => l.Stretch().Image(UiLook.PanelSprite, new Color(0.2f, 0.22f, 0.26f, 0.72f)).Active(false));
         slot.lockGo = lockNode.GameObject;
         Icon(lockNode, "Key", "main_lock", 70, V(0, 0));

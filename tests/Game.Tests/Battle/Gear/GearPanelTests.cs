@@ -250,6 +250,30 @@ public sealed class GearPanelTests : IDisposable
     }
 
     [Fact]
+    public void WithNoVehicleThePanelShowsItsEmptyStateWithoutAnErrorAndABuyFillsIt()
+    {
+        using var log = new Garrow.Game.Tests.Framework.LogCapture();
+        var view = Open<VehiclesView>();
+        Assert.True(VehiclesView.IsEmpty);
+        // an empty selection is a normal state, not a missing row
+        Assert.DoesNotContain(log.Lines, l => l.Text.Contains("has no row", StringComparison.Ordinal));
+        Assert.Equal(GameUtils.GetText(GearViewTexts.NoVehicle, "No vehicle yet"), view.nameTxt!.Value);
+        // nothing reads a vehicle's values as the player's, and the controls that need a vehicle are gone
+        Assert.DoesNotContain(new[] { view.targetPropertyItem, view.hpPropertyItem, view.atkPropertyItem, view.otherPropertyItem }, r => r!.GameObject.ActiveSelf);
+        Assert.False(view.propertyBtn!.GameObject.ActiveSelf || view.tierBuffBtn!.GameObject.ActiveSelf || view.upgradeBtn!.GameObject.ActiveSelf || view.equipBtn!.Interactable);
+        Assert.Equal(string.Empty, view.currentLevelCountTxt!.Value);
+        // the list still offers every vehicle to buy
+        Assert.Equal(IdleGarrow.Tables.PreloadResourceData.vehiclesIdList.Count, view.Ids.Count);
+        Assert.NotEmpty(view.Ids);
+
+        fx.Container.GetSystem<UserDataSystem>().ChangeDiamond(200, true);
+        Open<VehiclesInfoView>(new VehiclesInfoViewData { vehiclesId = "1", type = 0 }).OnBuy();
+        Assert.False(VehiclesView.IsEmpty);
+        Assert.True(view.hpPropertyItem!.GameObject.ActiveSelf && view.propertyBtn.GameObject.ActiveSelf);
+        Assert.NotEqual(GameUtils.GetText(GearViewTexts.NoVehicle, "No vehicle yet"), view.nameTxt.Value);
+    }
+
+    [Fact]
     public void TheVehiclePanelKeepsTheVehicleInUseFirstAndUpgradesWithTheShownPrice()
     {
         fx.Gear.AddVehicles("3");
@@ -303,6 +327,9 @@ public sealed class GearPanelTests : IDisposable
     {
         var view = Open<SupplyView>();
         Assert.Equal("2001", SupplyView.currentSelectId);
+        // the values' names are the property names of the player's language, never a fixed English word
+        Assert.Equal((GameUtils.GetPropertyText((int)CharacterProperty.Hp), GameUtils.GetPropertyText((int)CharacterProperty.Atk)), (view.hpNameTxt!.Value, view.atkNameTxt!.Value));
+        Assert.NotEqual("HP", view.hpNameTxt.Value);
         foreach (var id in new[] { "2001", "2002", "2003", "2004", "2005" })
             fx.Gear.AddSupply(id, 0);
         for (var i = 0; i < 4; i++)

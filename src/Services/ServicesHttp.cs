@@ -160,18 +160,23 @@ public static class ServicesHttp
     }
 
     /// <summary>
-    /// As <see cref="TakeLargeText"/>, the large text as its UTF-8 bytes (its escapes decoded) and its length in
-    /// characters: no UTF-16 text of it is made (PERF: the 400 KB string of a 200 KB archive and its UTF-8 copy for
-    /// the statement were a fifth of an upload's time).
+    /// As <see cref="TakeLargeText"/>, the large text as its UTF-8 bytes (its escapes decoded where they lie, in
+    /// <paramref name="utf8"/>'s own buffer, which this changes) and its length in characters: no UTF-16 text and
+    /// no copy of it is made (PERF: the 400 KB string of a 200 KB archive and its UTF-8 copy for the statement were a
+    /// fifth of an upload's time, the array of its bytes a large-object allocation per upload after them).
     /// </summary>
-    public static (ReadOnlyMemory<byte> Others, byte[] LargeUtf8) TakeLargeTextUtf8(ReadOnlyMemory<byte> utf8, string large, int maxLength, bool knownUtf8 = false)
+    public static (ReadOnlyMemory<byte> Others, ReadOnlyMemory<byte> LargeUtf8) TakeLargeTextUtf8(ReadOnlyMemory<byte> utf8, string large, int maxLength, bool knownUtf8 = false)
     {
         var (others, raw, scan) = TakeLargeRaw(utf8, large, knownUtf8);
         if (raw.IsEmpty)
-            return (others, []);
-        var bytes = ServicesJsonText.UnescapeUtf8Scanned(raw.Span, scan) ?? throw new BadBodyException(StatusCodes.Status400BadRequest, large + " is not valid text");
+            return (others, ReadOnlyMemory<byte>.Empty);
+        var writable = System.Runtime.InteropServices.MemoryMarshal.AsMemory(raw);
+        var length = ServicesJsonText.UnescapeUtf8InPlace(writable.Span, scan);
+        if (length < 0)
+            throw new BadBodyException(StatusCodes.Status400BadRequest, large + " is not valid text");
+        var bytes = writable[..length];
         // an ASCII text's characters are its bytes; another's are counted only when its bytes could pass the cap
-        var chars = scan.AsciiLength >= 0 ? scan.AsciiLength : bytes.Length <= maxLength ? bytes.Length : Encoding.UTF8.GetCharCount(bytes);
+        var chars = scan.AsciiLength >= 0 ? scan.AsciiLength : bytes.Length <= maxLength ? bytes.Length : Encoding.UTF8.GetCharCount(bytes.Span);
         CheckLarge(large, chars, maxLength, scan);
         return (others, bytes);
     }

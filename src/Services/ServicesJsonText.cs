@@ -105,53 +105,48 @@ internal static class ServicesJsonText
     }
 
     /// <summary>
-    /// The UTF-8 bytes of a string <see cref="StringEnd"/> scanned, its escapes decoded (a string without escapes is its
-    /// raw bytes as they are): no UTF-16 text is made. Null when an escape is malformed or a surrogate stands alone.
+    /// The UTF-8 bytes of a string <see cref="StringEnd"/> scanned, its escapes decoded where the string lies (the
+    /// decoded bytes are never more than the escaped ones: "\u00e9" six for two, a pair twelve for four, so each is
+    /// written at or before where it was read). The decoded length, or -1 when an escape is malformed or a surrogate
+    /// stands alone. PERF: no array of the text is made (a 200 KB archive's copy was a large-object allocation per
+    /// upload, and the collections it caused a tenth of the upload's time).
     /// </summary>
-    public static byte[]? UnescapeUtf8Scanned(ReadOnlySpan<byte> raw, StringScan scan)
+    public static int UnescapeUtf8InPlace(Span<byte> raw, StringScan scan)
     {
         if (scan.LoneSurrogate)
-            return null;
+            return -1;
         if (!scan.HasEscapes)
-            return raw.ToArray();
-        // the decoded bytes are never more than the escaped ones ("\u00e9" six for two, a pair twelve for four)
-        var decoded = System.Buffers.ArrayPool<byte>.Shared.Rent(raw.Length);
-        try
+            return raw.Length;
+        var n = 0;
+        var i = 0;
+        while (i < raw.Length)
         {
-            var n = 0;
-            var i = 0;
-            while (i < raw.Length)
+            var slash = raw[i..].IndexOf((byte)'\\');
+            var plain = slash < 0 ? raw.Length - i : slash;
+            if (n != i)
+                raw.Slice(i, plain).CopyTo(raw[n..]);
+            n += plain;
+            i += plain;
+            if (slash < 0)
+                break;
+            if (!TryEscape(raw[i..], out var c, out var used))
+                return -1;
+            i += used;
+            Rune rune;
+            if (char.IsHighSurrogate(c))
             {
-                var slash = raw[i..].IndexOf((byte)'\\');
-                var plain = slash < 0 ? raw[i..] : raw.Slice(i, slash);
-                plain.CopyTo(decoded.AsSpan(n));
-                n += plain.Length;
-                i += plain.Length;
-                if (slash < 0)
-                    break;
-                if (!TryEscape(raw[i..], out var c, out var used))
-                    return null;
-                i += used;
-                Rune rune;
-                if (char.IsHighSurrogate(c))
-                {
-                    if (!TryEscape(raw[i..], out var low, out var lowUsed) || !char.IsLowSurrogate(low))
-                        return null;
-                    i += lowUsed;
-                    rune = new Rune(c, low);
-                }
-                else if (!Rune.TryCreate(c, out rune))
-                {
-                    return null;
-                }
-                n += rune.EncodeToUtf8(decoded.AsSpan(n));
+                if (!TryEscape(raw[i..], out var low, out var lowUsed) || !char.IsLowSurrogate(low))
+                    return -1;
+                i += lowUsed;
+                rune = new Rune(c, low);
             }
-            return decoded.AsSpan(0, n).ToArray();
+            else if (!Rune.TryCreate(c, out rune))
+            {
+                return -1;
+            }
+            n += rune.EncodeToUtf8(raw[n..]);
         }
-        finally
-        {
-            System.Buffers.ArrayPool<byte>.Shared.Return(decoded);
-        }
+        return n;
     }
 
     private static int Count(ReadOnlySpan<byte> raw, bool ascii, out bool holdsNul)

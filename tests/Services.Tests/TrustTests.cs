@@ -452,7 +452,7 @@ public sealed class LargeTextBodyTests
         try
         {
             var (rest, bytes) = ServicesHttp.TakeLargeTextUtf8(Encoding.UTF8.GetBytes(body), "progress", 1024);
-            Assert.Equal(text, Encoding.UTF8.GetString(bytes));
+            Assert.Equal(text, Encoding.UTF8.GetString(bytes.Span));
             Assert.Equal(others, Encoding.UTF8.GetString(rest.Span));
         }
         catch (BadBodyException e)

@@ -105,48 +105,81 @@ internal static class ServicesJsonText
     }
 
     /// <summary>
-    /// The UTF-8 bytes of a string <see cref="StringEnd"/> scanned, its escapes decoded where the string lies (the
-    /// decoded bytes are never more than the escaped ones: "\u00e9" six for two, a pair twelve for four, so each is
-    /// written at or before where it was read). The decoded length, or -1 when an escape is malformed or a surrogate
-    /// stands alone. PERF: no array of the text is made (a 200 KB archive's copy was a large-object allocation per
-    /// upload, and the collections it caused a tenth of the upload's time).
+    /// As <see cref="StringEnd"/>, and in the same pass the string's escapes decoded where it lies: its UTF-8 bytes
+    /// end up at the start of <paramref name="from"/>, <paramref name="length"/> of them (the decoded bytes are never
+    /// more than the escaped ones: "\u00e9" six for two, a pair twelve for four, so each is written at or before
+    /// where it was read). A string whose scan finds a lone surrogate is refused by its caller, so what its bytes
+    /// became does not matter. PERF: one scan and one move of the text, no array of it (a 200 KB archive's copy was
+    /// a large-object allocation per upload, and a second pass over it stopped at each of its escaped "+").
     /// </summary>
-    public static int UnescapeUtf8InPlace(Span<byte> raw, StringScan scan)
+    public static int StringEndUnescapingInPlace(Span<byte> from, out StringScan scan, out int length)
     {
-        if (scan.LoneSurrogate)
-            return -1;
-        if (!scan.HasEscapes)
-            return raw.Length;
-        var n = 0;
         var i = 0;
-        while (i < raw.Length)
+        var w = 0;
+        var ascii = true;
+        var saved = 0;
+        var nul = false;
+        var lone = false;
+        var pendingHigh = false;
+        var high = '\0';
+        while (true)
         {
-            var slash = raw[i..].IndexOf((byte)'\\');
-            var plain = slash < 0 ? raw.Length - i : slash;
-            if (n != i)
-                raw.Slice(i, plain).CopyTo(raw[n..]);
-            n += plain;
-            i += plain;
-            if (slash < 0)
-                break;
-            if (!TryEscape(raw[i..], out var c, out var used))
+            var stop = from[i..].IndexOfAny(ascii ? asciiStringStops : stringStops);
+            if (stop < 0)
+            {
+                scan = default;
+                length = 0;
                 return -1;
+            }
+            if (stop > 0)
+            {
+                lone |= pendingHigh;
+                pendingHigh = false;
+                if (w != i)
+                    from.Slice(i, stop).CopyTo(from[w..]);
+                w += stop;
+                i += stop;
+            }
+            var b = from[i];
+            if (b == (byte)'"')
+            {
+                scan = new StringScan(ascii ? i - saved : -1, nul, lone || pendingHigh, saved > 0);
+                length = w;
+                return i;
+            }
+            if (b >= 0x80)
+            {
+                // past ASCII: the rest is scanned for the string's end alone (the byte is the next run's first)
+                ascii = false;
+                lone |= pendingHigh;
+                pendingHigh = false;
+                continue;
+            }
+            // PERF: the game's writer escapes every "+" of the Base64 archive
+            char c;
+            int used;
+            if (from.Length - i >= 6 && from.Slice(i, 6).SequenceEqual("\\u002B"u8))
+            {
+                c = '+';
+                used = 6;
+            }
+            else if (b != (byte)'\\' || !TryEscape(from[i..], out c, out used))
+            {
+                scan = default;
+                length = 0;
+                return -1;
+            }
+            if (pendingHigh && char.IsLowSurrogate(c))
+                w += new Rune(high, c).EncodeToUtf8(from[w..]);
+            else if (!char.IsSurrogate(c))
+                w += new Rune(c).EncodeToUtf8(from[w..]);
+            lone |= pendingHigh != char.IsLowSurrogate(c);
+            pendingHigh = char.IsHighSurrogate(c);
+            high = c;
+            nul |= c == '\0';
+            saved += used - 1;
             i += used;
-            Rune rune;
-            if (char.IsHighSurrogate(c))
-            {
-                if (!TryEscape(raw[i..], out var low, out var lowUsed) || !char.IsLowSurrogate(low))
-                    return -1;
-                i += lowUsed;
-                rune = new Rune(c, low);
-            }
-            else if (!Rune.TryCreate(c, out rune))
-            {
-                return -1;
-            }
-            n += rune.EncodeToUtf8(raw[n..]);
         }
-        return n;
     }
 
     private static int Count(ReadOnlySpan<byte> raw, bool ascii, out bool holdsNul)

@@ -18,6 +18,10 @@ internal static class ArchiveReplyJson
     private static readonly SearchValues<byte> stops = SearchValues.Create(
         [.. Enumerable.Range(0, 32).Select(b => (byte)b), (byte)'"', (byte)'&', (byte)'\'', (byte)'+', (byte)'<', (byte)'>', (byte)'\\', (byte)'`', .. Enumerable.Range(127, 129).Select(b => (byte)b)]);
 
+    // the same less "+": a Base64 archive holds none of these, and its "+" are found by the single-value search
+    private static readonly SearchValues<byte> stopsButPlus = SearchValues.Create(
+        [.. Enumerable.Range(0, 32).Select(b => (byte)b), (byte)'"', (byte)'&', (byte)'\'', (byte)'<', (byte)'>', (byte)'\\', (byte)'`', .. Enumerable.Range(127, 129).Select(b => (byte)b)]);
+
     private static ReadOnlySpan<byte> Head => "{\"code\":\"0\",\"data\":{\"progress\":\""u8;
 
     private static ReadOnlySpan<byte> AfterProgress => "\",\"device_id\":\""u8;
@@ -67,7 +71,9 @@ internal static class ArchiveReplyJson
             return null;
         time = time[..timeLength];
         var progress = archive.Progress;
-        int p = EscapedLength(progress), d = EscapedLength(device), y = EscapedLength(type);
+        // PERF: a Base64 archive takes two vectorised passes (no other stop; its "+" counted) and one search per "+"
+        var plusOnly = !progress.ContainsAny(stopsButPlus);
+        int p = plusOnly ? progress.Length + 5 * progress.Count((byte)'+') : EscapedLength(progress), d = EscapedLength(device), y = EscapedLength(type);
         if (p < 0 || d < 0 || y < 0)
             return null;
         var total = Head.Length + p + AfterProgress.Length + d + AfterDevice.Length + time.Length + AfterTime.Length + y + Tail.Length;
@@ -75,7 +81,7 @@ internal static class ArchiveReplyJson
         var buffer = ServicesHttp.RentBuffer(total + 16);
         var to = buffer.AsSpan();
         var n = Put(Head, to, 0);
-        n += WriteEscaped(progress, to[n..]);
+        n += plusOnly ? WritePlusEscaped(progress, to[n..]) : WriteEscaped(progress, to[n..]);
         n = Put(AfterProgress, to, n);
         n += WriteEscaped(device, to[n..]);
         n = Put(AfterDevice, to, n);
@@ -148,6 +154,26 @@ internal static class ArchiveReplyJson
                     to[n++] = Hex(b & 15);
                     break;
             }
+        }
+    }
+
+    // a text whose only byte to escape is "+"
+    private static int WritePlusEscaped(ReadOnlySpan<byte> text, Span<byte> to)
+    {
+        var n = 0;
+        var i = 0;
+        while (true)
+        {
+            var stop = text[i..].IndexOf((byte)'+');
+            var plain = stop < 0 ? text.Length - i : stop;
+            text.Slice(i, plain).CopyTo(to[n..]);
+            n += plain;
+            i += plain;
+            if (stop < 0)
+                return n;
+            "\\u002B"u8.CopyTo(to[n..]);
+            n += 6;
+            i++;
         }
     }
 

@@ -85,9 +85,48 @@ public abstract partial class SqlServicesStore
     private Task<long> Queue(PendingUpload upload, CancellationToken ct)
     {
         pendingUploads.Enqueue(upload);
+        // PERF: an upload that finds no writer writes the batch itself, its own upload and whatever queued with it,
+        // so the lone upload and each batch's first take no hop to a writer's thread and back (under load each hop
+        // wakes a thread, and a woken pool thread spins before it sleeps again); what queues meanwhile goes to a
+        // writer of its own. An upload that may stop waiting leaves the writing to a writer.
+        if (!ct.CanBeCanceled && TryTakeWriterPlace())
+            return LeadAsync(upload);
         StartUploadWriter();
         // a request that goes away stops waiting; its upload is written or not with its batch, whole either way
         return ct.CanBeCanceled ? upload.Done.Task.WaitAsync(ct) : upload.Done.Task;
+    }
+
+    private bool TryTakeWriterPlace()
+    {
+        while (true)
+        {
+            var running = Volatile.Read(ref uploadWriters);
+            if (running >= UploadWriters)
+                return false;
+            if (Interlocked.CompareExchange(ref uploadWriters, running + 1, running) == running)
+                return true;
+        }
+    }
+
+    private async Task<long> LeadAsync(PendingUpload upload)
+    {
+        await Tracked(WriteOneBatchAsync());
+        // done with its batch (or, past a batch's cap, with the one before it: then a writer takes it next)
+        return await upload.Done.Task;
+    }
+
+    private async Task WriteOneBatchAsync()
+    {
+        try
+        {
+            if (TakeBatch() is { Count: > 0 } batch)
+                await WriteBatchAsync(batch);
+        }
+        finally
+        {
+            Interlocked.Decrement(ref uploadWriters);
+        }
+        StartUploadWriter();
     }
 
     private void StartUploadWriter()
@@ -99,16 +138,22 @@ public abstract partial class SqlServicesStore
                 return;
             if (Interlocked.CompareExchange(ref uploadWriters, running + 1, running) != running)
                 continue;
-            var task = Task.Run(WriteUploadsWhileQueuedAsync);
-            lock (uploadWriterTasks)
-                uploadWriterTasks.Add(task);
-            _ = task.ContinueWith(done =>
-            {
-                lock (uploadWriterTasks)
-                    uploadWriterTasks.Remove(done);
-            }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+            Tracked(Task.Run(WriteUploadsWhileQueuedAsync));
             return;
         }
+    }
+
+    // a writer's task, known until it ends (a store being closed waits for the writers)
+    private Task Tracked(Task task)
+    {
+        lock (uploadWriterTasks)
+            uploadWriterTasks.Add(task);
+        _ = task.ContinueWith(done =>
+        {
+            lock (uploadWriterTasks)
+                uploadWriterTasks.Remove(done);
+        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        return task;
     }
 
     private async Task WriteUploadsWhileQueuedAsync()

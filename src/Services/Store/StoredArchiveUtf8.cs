@@ -22,8 +22,9 @@ public sealed class StoredArchiveUtf8(byte[] buffer, int length, string deviceId
     /// <summary>The bytes of an archive read as text (a store that reads no bytes).</summary>
     public static StoredArchiveUtf8 FromText(StoredArchive archive)
     {
-        var bytes = ServicesHttp.RentBuffer(System.Text.Encoding.UTF8.GetMaxByteCount(archive.Progress.Length));
-        var length = System.Text.Encoding.UTF8.GetBytes(archive.Progress, bytes);
+        var length = System.Text.Encoding.UTF8.GetByteCount(archive.Progress);
+        var bytes = ServicesHttp.RentBuffer(Math.Max(length, 1));
+        System.Text.Encoding.UTF8.GetBytes(archive.Progress, bytes);
         return new StoredArchiveUtf8(bytes, length, archive.DeviceId, archive.DataType, archive.UpdateTime, archive.Channel);
     }
 

@@ -38,6 +38,12 @@ internal static class Program
             Environment.ExitCode = Services.LoadRun.Run(args);
             return;
         }
+        // not a benchmark: the services' own work per upload and download, step by step on one thread
+        if (args.Length > 0 && args[0] == "--services-parts")
+        {
+            Environment.ExitCode = Services.PartsRun.Run(args);
+            return;
+        }
         // the load run's bare endpoint, in a process of its own
         if (args.Length > 2 && args[0] == "--services-bare")
         {

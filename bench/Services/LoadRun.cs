@@ -71,6 +71,22 @@ internal static class LoadRun
         return 0;
     }
 
+    /// <summary>
+    /// GARROW_LOAD_STEPS narrows a run (to profile one step, say): comma-separated step names ("upload", "download",
+    /// "lobby"), client counts ("16") and "nobare"; unset, every step.
+    /// </summary>
+    private sealed record StepFilter(string[] Names, int[] Clients, bool Bare)
+    {
+        public bool Takes(string name) => Names.Length == 0 || Names.Contains(name);
+
+        public static StepFilter FromEnvironment()
+        {
+            var parts = (Environment.GetEnvironmentVariable("GARROW_LOAD_STEPS") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            var clients = parts.Select(p => int.TryParse(p, out var n) ? n : 0).Where(n => n > 0).ToArray();
+            return new StepFilter([.. parts.Where(p => p is "upload" or "download" or "lobby")], clients.Length > 0 ? clients : [1, 16, 64], !parts.Contains("nobare"));
+        }
+    }
+
     private sealed record Step(string What, string Target, int Clients, double Rate, double P50, double P99, int Failures, double CpuMs);
 
     private static async Task<int> RunAsync(string[] args)
@@ -78,6 +94,7 @@ internal static class LoadRun
         var repo = args.Length > 1 && !int.TryParse(args[1], out _) ? args[1] : Directory.GetCurrentDirectory();
         var seconds = args.Skip(1).Select(a => int.TryParse(a, out var s) ? s : 0).FirstOrDefault(s => s > 0, 5);
         var dll = Path.Combine(repo, "src", "Services", "bin", "Release", "net10.0", "Garrow.Services.dll");
+        var only = StepFilter.FromEnvironment();
         var bench = typeof(LoadRun).Assembly.Location;
         if (!File.Exists(dll))
         {
@@ -145,16 +162,22 @@ internal static class LoadRun
                 }
                 var uploads = Enumerable.Range(0, 64).Select(i => new[] { UploadBody("player-" + i, 2), UploadBody("player-" + i, 3) }).ToArray();
                 var downloads = Enumerable.Range(0, 64).Select(i => cipher.Encrypt(JsonSerializer.Serialize(new { player_id = "player-" + i, game_id = 77, account_source = 0, type = "binary" }))).ToArray();
-                foreach (var clients in new[] { 1, 16, 64 })
+                Console.Error.WriteLine($"{name} services pid {services.Id}");
+                foreach (var clients in only.Clients)
                 {
-                    if (name == "sqlite")
+                    if (name == "sqlite" && only.Bare)
                     {
-                        steps.Add(await Load("upload", "bare", bareProcess, clients, seconds, (i, n) => Send(http, $"http://127.0.0.1:{barePort}/upload", null, new StringContent(uploads[i][n % 2], Encoding.UTF8, "application/json"))));
-                        steps.Add(await Load("download", "bare", bareProcess, clients, seconds, (i, n) => Send(http, $"http://127.0.0.1:{barePort}/download", null, new StringContent(downloads[i], Encoding.UTF8, "application/json"))));
+                        if (only.Takes("upload"))
+                            steps.Add(await Load("upload", "bare", bareProcess, clients, seconds, (i, n) => Send(http, $"http://127.0.0.1:{barePort}/upload", null, new StringContent(uploads[i][n % 2], Encoding.UTF8, "application/json"))));
+                        if (only.Takes("download"))
+                            steps.Add(await Load("download", "bare", bareProcess, clients, seconds, (i, n) => Send(http, $"http://127.0.0.1:{barePort}/download", null, new StringContent(downloads[i], Encoding.UTF8, "application/json"))));
                     }
-                    steps.Add(await Load("upload", name, services, clients, seconds, (i, n) => Send(http, @base + "/archive/upload", tokens[i], new StringContent(uploads[i][n % 2], Encoding.UTF8, "application/json"))));
-                    steps.Add(await Load("download", name, services, clients, seconds, (i, n) => Send(http, @base + "/archive/download", tokens[i], new StringContent(downloads[i], Encoding.UTF8, "application/json"))));
-                    steps.Add(await Load("lobby", name, services, clients, seconds, (i, n) => Send(http, @base + "/player/getMainPlayerInfo", tokens[i], Json(new { playerId = "player-" + i, attackPlayerIdList = Array.Empty<string>() }))));
+                    if (only.Takes("upload"))
+                        steps.Add(await Load("upload", name, services, clients, seconds, (i, n) => Send(http, @base + "/archive/upload", tokens[i], new StringContent(uploads[i][n % 2], Encoding.UTF8, "application/json"))));
+                    if (only.Takes("download"))
+                        steps.Add(await Load("download", name, services, clients, seconds, (i, n) => Send(http, @base + "/archive/download", tokens[i], new StringContent(downloads[i], Encoding.UTF8, "application/json"))));
+                    if (only.Takes("lobby"))
+                        steps.Add(await Load("lobby", name, services, clients, seconds, (i, n) => Send(http, @base + "/player/getMainPlayerInfo", tokens[i], Json(new { playerId = "player-" + i, attackPlayerIdList = Array.Empty<string>() }))));
                 }
                 // how the uploads were grouped: transactions and the uploads in them, over the whole run
                 using (var metrics = await http.GetAsync(@base + "/metrics"))

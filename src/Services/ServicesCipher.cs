@@ -56,6 +56,22 @@ public sealed class ServicesCipher
     }
 
     /// <summary>
+    /// Enciphers the first <paramref name="plainLength"/> bytes of <paramref name="buffer"/> where they lie (the
+    /// buffer holds at least one block more) and writes the cipher text's Base64 as UTF-8 into
+    /// <paramref name="destination"/> (at least <see cref="Base64Length"/> bytes). The bytes written.
+    /// </summary>
+    public int EncryptInPlaceToBase64Utf8(byte[] buffer, int plainLength, Span<byte> destination)
+    {
+        using var aes = Aes.Create();
+        aes.Key = key;
+        var cipherLength = aes.GetCiphertextLengthCbc(plainLength, PaddingMode.PKCS7);
+        var written = aes.EncryptCbc(buffer.AsSpan(0, plainLength), iv, buffer.AsSpan(0, cipherLength), PaddingMode.PKCS7);
+        if (System.Buffers.Text.Base64.EncodeToUtf8(buffer.AsSpan(0, written), destination, out _, out var encoded) != System.Buffers.OperationStatus.Done)
+            throw new InvalidOperationException("the Base64 text did not fit");
+        return encoded;
+    }
+
+    /// <summary>
     /// Deciphers Base64 text (UTF-8 bytes) into the same buffer: the Base64 is decoded into a pooled buffer and the
     /// cipher text deciphered from there back to the buffer's start, so the plain bytes lie where the body did. The
     /// plain bytes' length, or -1 when it is not Base64 of this key's cipher text.

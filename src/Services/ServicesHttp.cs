@@ -160,18 +160,20 @@ public static class ServicesHttp
     }
 
     /// <summary>
-    /// As <see cref="TakeLargeText"/>, the large text as its UTF-8 bytes (its escapes decoded) and its length in
-    /// characters: no UTF-16 text of it is made (PERF: the 400 KB string of a 200 KB archive and its UTF-8 copy for
-    /// the statement were a fifth of an upload's time).
+    /// As <see cref="TakeLargeText"/>, the large text as its UTF-8 bytes (its escapes decoded where they lie, in
+    /// <paramref name="utf8"/>'s own buffer, which this changes) and its length in characters: no UTF-16 text and
+    /// no copy of it is made (PERF: the 400 KB string of a 200 KB archive and its UTF-8 copy for the statement were a
+    /// fifth of an upload's time, the array of its bytes a large-object allocation per upload after them).
     /// </summary>
-    public static (ReadOnlyMemory<byte> Others, byte[] LargeUtf8) TakeLargeTextUtf8(ReadOnlyMemory<byte> utf8, string large, int maxLength, bool knownUtf8 = false)
+    public static (ReadOnlyMemory<byte> Others, ReadOnlyMemory<byte> LargeUtf8) TakeLargeTextUtf8(ReadOnlyMemory<byte> utf8, string large, int maxLength, bool knownUtf8 = false)
     {
-        var (others, raw, scan) = TakeLargeRaw(utf8, large, knownUtf8);
-        if (raw.IsEmpty)
-            return (others, []);
-        var bytes = ServicesJsonText.UnescapeUtf8Scanned(raw.Span, scan) ?? throw new BadBodyException(StatusCodes.Status400BadRequest, large + " is not valid text");
+        var (others, bytes, scan) = TakeLargeRaw(utf8, large, knownUtf8, unescapeInPlace: true);
+        if (bytes.IsEmpty && !scan.HasEscapes)
+            return (others, ReadOnlyMemory<byte>.Empty);
+        if (scan.LoneSurrogate)
+            throw new BadBodyException(StatusCodes.Status400BadRequest, large + " is not valid text");
         // an ASCII text's characters are its bytes; another's are counted only when its bytes could pass the cap
-        var chars = scan.AsciiLength >= 0 ? scan.AsciiLength : bytes.Length <= maxLength ? bytes.Length : Encoding.UTF8.GetCharCount(bytes);
+        var chars = scan.AsciiLength >= 0 ? scan.AsciiLength : bytes.Length <= maxLength ? bytes.Length : Encoding.UTF8.GetCharCount(bytes.Span);
         CheckLarge(large, chars, maxLength, scan);
         return (others, bytes);
     }
@@ -186,7 +188,8 @@ public static class ServicesHttp
     }
 
     // the other members copied, and the last large text's raw bytes (escapes and all) with what its scan found
-    private static (ReadOnlyMemory<byte> Others, ReadOnlyMemory<byte> Raw, ServicesJsonText.StringScan Scan) TakeLargeRaw(ReadOnlyMemory<byte> utf8, string large, bool knownUtf8)
+    // (with unescapeInPlace, the text's decoded UTF-8 bytes instead, decoded where they lay in utf8's buffer)
+    private static (ReadOnlyMemory<byte> Others, ReadOnlyMemory<byte> Raw, ServicesJsonText.StringScan Scan) TakeLargeRaw(ReadOnlyMemory<byte> utf8, string large, bool knownUtf8, bool unescapeInPlace = false)
     {
         if (!knownUtf8 && !System.Text.Unicode.Utf8.IsValid(utf8.Span))
             throw new BadBodyException(StatusCodes.Status400BadRequest, "body is not UTF-8 text");
@@ -205,11 +208,21 @@ public static class ServicesHttp
                 var after = CopyMembersUntil(part.Span, large, w);
                 if (after < 0)
                     break;
-                var end = ServicesJsonText.StringEnd(part.Span[(after + 1)..], out var scan);
+                ServicesJsonText.StringScan scan;
+                int end, decoded;
+                if (unescapeInPlace)
+                {
+                    end = ServicesJsonText.StringEndUnescapingInPlace(System.Runtime.InteropServices.MemoryMarshal.AsMemory(part).Span[(after + 1)..], out scan, out decoded);
+                }
+                else
+                {
+                    end = ServicesJsonText.StringEnd(part.Span[(after + 1)..], out scan);
+                    decoded = end;
+                }
                 if (end < 0)
                     throw new BadBodyException(StatusCodes.Status400BadRequest, "body is not JSON");
                 // a repeated member is read as its last, as the reader reads it; an empty text is no text
-                found = end == 0 ? default : part.Slice(after + 1, end);
+                found = end == 0 ? default : part.Slice(after + 1, decoded);
                 foundScan = scan;
                 var tail = part.Span[(after + 1 + end + 1)..].TrimStart(" \t\r\n"u8);
                 if (tail.Length > 0 && tail[0] == (byte)'}')

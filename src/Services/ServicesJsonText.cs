@@ -105,52 +105,80 @@ internal static class ServicesJsonText
     }
 
     /// <summary>
-    /// The UTF-8 bytes of a string <see cref="StringEnd"/> scanned, its escapes decoded (a string without escapes is its
-    /// raw bytes as they are): no UTF-16 text is made. Null when an escape is malformed or a surrogate stands alone.
+    /// As <see cref="StringEnd"/>, and in the same pass the string's escapes decoded where it lies: its UTF-8 bytes
+    /// end up at the start of <paramref name="from"/>, <paramref name="length"/> of them (the decoded bytes are never
+    /// more than the escaped ones: "\u00e9" six for two, a pair twelve for four, so each is written at or before
+    /// where it was read). A string whose scan finds a lone surrogate is refused by its caller, so what its bytes
+    /// became does not matter. PERF: one scan and one move of the text, no array of it (a 200 KB archive's copy was
+    /// a large-object allocation per upload, and a second pass over it stopped at each of its escaped "+").
     /// </summary>
-    public static byte[]? UnescapeUtf8Scanned(ReadOnlySpan<byte> raw, StringScan scan)
+    public static int StringEndUnescapingInPlace(Span<byte> from, out StringScan scan, out int length)
     {
-        if (scan.LoneSurrogate)
-            return null;
-        if (!scan.HasEscapes)
-            return raw.ToArray();
-        // the decoded bytes are never more than the escaped ones ("\u00e9" six for two, a pair twelve for four)
-        var decoded = System.Buffers.ArrayPool<byte>.Shared.Rent(raw.Length);
-        try
+        var i = 0;
+        var w = 0;
+        var ascii = true;
+        var saved = 0;
+        var nul = false;
+        var lone = false;
+        var pendingHigh = false;
+        var high = '\0';
+        while (true)
         {
-            var n = 0;
-            var i = 0;
-            while (i < raw.Length)
+            var stop = from[i..].IndexOfAny(ascii ? asciiStringStops : stringStops);
+            if (stop < 0)
             {
-                var slash = raw[i..].IndexOf((byte)'\\');
-                var plain = slash < 0 ? raw[i..] : raw.Slice(i, slash);
-                plain.CopyTo(decoded.AsSpan(n));
-                n += plain.Length;
-                i += plain.Length;
-                if (slash < 0)
-                    break;
-                if (!TryEscape(raw[i..], out var c, out var used))
-                    return null;
-                i += used;
-                Rune rune;
-                if (char.IsHighSurrogate(c))
-                {
-                    if (!TryEscape(raw[i..], out var low, out var lowUsed) || !char.IsLowSurrogate(low))
-                        return null;
-                    i += lowUsed;
-                    rune = new Rune(c, low);
-                }
-                else if (!Rune.TryCreate(c, out rune))
-                {
-                    return null;
-                }
-                n += rune.EncodeToUtf8(decoded.AsSpan(n));
+                scan = default;
+                length = 0;
+                return -1;
             }
-            return decoded.AsSpan(0, n).ToArray();
-        }
-        finally
-        {
-            System.Buffers.ArrayPool<byte>.Shared.Return(decoded);
+            if (stop > 0)
+            {
+                lone |= pendingHigh;
+                pendingHigh = false;
+                if (w != i)
+                    from.Slice(i, stop).CopyTo(from[w..]);
+                w += stop;
+                i += stop;
+            }
+            var b = from[i];
+            if (b == (byte)'"')
+            {
+                scan = new StringScan(ascii ? i - saved : -1, nul, lone || pendingHigh, saved > 0);
+                length = w;
+                return i;
+            }
+            if (b >= 0x80)
+            {
+                // past ASCII: the rest is scanned for the string's end alone (the byte is the next run's first)
+                ascii = false;
+                lone |= pendingHigh;
+                pendingHigh = false;
+                continue;
+            }
+            // PERF: the game's writer escapes every "+" of the Base64 archive
+            char c;
+            int used;
+            if (from.Length - i >= 6 && from.Slice(i, 6).SequenceEqual("\\u002B"u8))
+            {
+                c = '+';
+                used = 6;
+            }
+            else if (b != (byte)'\\' || !TryEscape(from[i..], out c, out used))
+            {
+                scan = default;
+                length = 0;
+                return -1;
+            }
+            if (pendingHigh && char.IsLowSurrogate(c))
+                w += new Rune(high, c).EncodeToUtf8(from[w..]);
+            else if (!char.IsSurrogate(c))
+                w += new Rune(c).EncodeToUtf8(from[w..]);
+            lone |= pendingHigh != char.IsLowSurrogate(c);
+            pendingHigh = char.IsHighSurrogate(c);
+            high = c;
+            nul |= c == '\0';
+            saved += used - 1;
+            i += used;
         }
     }
 

@@ -81,6 +81,31 @@ public sealed class GroupCommitTests
         Assert.Equal(text + "!", (await store.GetArchiveAsync("p", 0))!.Progress);
     }
 
+    /// <summary>
+    /// An upload that finds no writer writes the batch itself, whatever queued before it first: past a batch's cap
+    /// its own upload is left for the writer it starts next, and every upload is still answered after its commit.
+    /// </summary>
+    [Fact]
+    public async Task AnUploadThatWritesItsOwnBatchLeavesWhatIsPastTheCapToTheNextWriter()
+    {
+        await using var t = await TestServices.StartAsync("sqlite", bots: false);
+        var store = (SqlServicesStore)t.Store;
+        var sizes = new System.Collections.Concurrent.ConcurrentQueue<int>();
+        store.OnUploadBatch = sizes.Enqueue;
+        // no writer may run while the queue fills
+        store.UploadWriters = 0;
+        var queued = Enumerable.Range(0, SqlServicesStore.MaxBatchUploads + 6).Select(i => store.UploadArchiveAsync("q" + i, 0, Save("q" + i, "x"), 1_000)).ToList();
+        Assert.Equal(SqlServicesStore.MaxBatchUploads + 6, store.QueuedUploads);
+        store.UploadWriters = 1;
+        var last = store.UploadArchiveAsync("last", 0, Save("last", "x"), 1_000);
+        Assert.Equal(100, await last);
+        foreach (var upload in queued)
+            Assert.Equal(100, await upload);
+        Assert.Equal([SqlServicesStore.MaxBatchUploads, 7], sizes);
+        Assert.Equal(Save("last", "x").Progress, (await t.Store.GetArchiveAsync("last", 0))!.Progress);
+        Assert.Equal(SqlServicesStore.MaxBatchUploads + 7, (await t.Store.GetStatusAsync(0)).Counts["players"]);
+    }
+
     public static TheoryData<string, string, string[]> Faults()
     {
         var data = new TheoryData<string, string, string[]>();

@@ -424,6 +424,13 @@ public sealed class LargeTextBodyTests
         { """{"progress":""}""", "", "{}" },
         { """{"progress":"a\u0000b"}""", "400: progress holds a NUL", "" },
         { """{"progress":"\ud800"}""", "400: progress is not valid text", "" },
+        // the upload's form decodes where the text lies: runs moved down past each escape, in every kind of escape
+        { """{"progress":"A\u002BB\u002bC\n\\\"D\/\u00e9\ud83d\ude00E\u002B","a":1}""", "A+B+C\n\\\"D/é😀E+", """{"a":1}""" },
+        { """{"progress":"é\u002Bé\u002B"}""", "é+é+", "{}" },
+        { """{"progress":"\ude00x"}""", "400: progress is not valid text", "" },
+        { """{"progress":"\ud83dx"}""", "400: progress is not valid text", "" },
+        { """{"progress":"\ud83d\ud83d"}""", "400: progress is not valid text", "" },
+        { """{"progress":"\u002"}""", "400: body is not JSON", "" },
         { """{"progress":12}""", "400: wrong type for progress", "" },
         { "{\"progress\":\"a\u0001b\"}", "400: body is not JSON", "" },
         { """{"progress":"open""", "400: body is not JSON", "" },
@@ -452,7 +459,7 @@ public sealed class LargeTextBodyTests
         try
         {
             var (rest, bytes) = ServicesHttp.TakeLargeTextUtf8(Encoding.UTF8.GetBytes(body), "progress", 1024);
-            Assert.Equal(text, Encoding.UTF8.GetString(bytes));
+            Assert.Equal(text, Encoding.UTF8.GetString(bytes.Span));
             Assert.Equal(others, Encoding.UTF8.GetString(rest.Span));
         }
         catch (BadBodyException e)

@@ -43,8 +43,11 @@ public static class CoreEndpoints
         return (WireRequests.Parse(others, info), progress);
     }
 
-    /// <summary>As <see cref="ReadEnciphered"/>, the progress as its UTF-8 bytes (no text of it is made; the store binds them).</summary>
-    internal static async Task<(T Request, byte[] Progress)> ReadEncipheredUtf8<T>(HttpContext ctx, ServicesContext s, System.Text.Json.Serialization.Metadata.JsonTypeInfo<T> info)
+    /// <summary>
+    /// As <see cref="ReadEnciphered"/>, the progress as its UTF-8 bytes where they lie in the request's pooled body
+    /// (no text or copy of it is made; the store binds them): they live until the request ends.
+    /// </summary>
+    internal static async Task<(T Request, ReadOnlyMemory<byte> Progress)> ReadEncipheredUtf8<T>(HttpContext ctx, ServicesContext s, System.Text.Json.Serialization.Metadata.JsonTypeInfo<T> info)
         where T : class
     {
         var (others, progress) = ServicesHttp.TakeLargeTextUtf8(await Deciphered(ctx, s), "progress", s.Options.MaxArchiveBytes, knownUtf8: true);
@@ -91,13 +94,13 @@ public static class CoreEndpoints
             await s.Store.UploadArchiveUtf8Async(playerId, source, progress, new StoredArchive("", deviceId, type, updateTime, channel), s.Now, ctx.RequestAborted);
             return Enciphered(s, new CodeReply("0"));
         }
-        var stored = await s.Store.GetArchiveAsync(playerId, source, ctx.RequestAborted);
+        // PERF: the stored progress's bytes in a pooled buffer, the reply's JSON written from them into another and
+        // enciphered there, its Base64 into a third: no string of the archive and no array of its size per download
+        // (before: the 400 KB string from the database, the serializer's escaping of it, two large arrays)
+        using var stored = await s.Store.GetArchiveUtf8Async(playerId, source, ctx.RequestAborted);
         if (stored is null)
             return Enciphered(s, new CodeReply("4"));
-        // PERF: the reply's JSON written as UTF-8 into one buffer the size of the archive, then enciphered and encoded
-        // into one pooled buffer (before: the JSON as text, its UTF-8 copy, the cipher text, the Base64 text and its UTF-8 copy)
-        return ServicesHttp.Enciphered(s.Cipher, new ArchiveDownloadReply("0", new ArchiveData(stored.Progress, stored.DeviceId, stored.UpdateTime.ToString(CultureInfo.InvariantCulture), stored.DataType)),
-            ServicesJson.Default.ArchiveDownloadReply, stored.Progress.Length + stored.Progress.Length / 8 + 512);
+        return ArchiveReplyJson.Enciphered(ctx, s.Cipher, stored);
     }
 
     // both ids' sessions: the guest's (whose mails move) and the bound login's (whose archive is written)

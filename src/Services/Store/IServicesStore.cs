@@ -25,6 +25,10 @@ public interface IServicesStore : IAsyncDisposable
 
     Task<StoredArchive?> GetArchiveAsync(string playerId, int source, CancellationToken ct = default);
 
+    /// <summary>As <see cref="GetArchiveAsync"/>, the progress as its UTF-8 bytes in a pooled buffer (the caller disposes the result).</summary>
+    async Task<StoredArchiveUtf8?> GetArchiveUtf8Async(string playerId, int source, CancellationToken ct = default) =>
+        await GetArchiveAsync(playerId, source, ct) is { } archive ? StoredArchiveUtf8.FromText(archive) : null;
+
     /// <summary>Keeps the archive of (player, source); the same progress as stored keeps its stored time. Returns the kept time.</summary>
     Task<long> PutArchiveAsync(string playerId, int source, StoredArchive archive, CancellationToken ct = default);
 
@@ -33,10 +37,11 @@ public interface IServicesStore : IAsyncDisposable
 
     /// <summary>
     /// As <see cref="UploadArchiveAsync"/>, the progress given as its UTF-8 bytes (<paramref name="archive"/>'s own
-    /// progress is not read): a store that binds the bytes as they are makes no text of them.
+    /// progress is not read): a store that binds the bytes as they are makes no text of them. The bytes may be the
+    /// request's pooled buffer: the store reads them until the returned task completes and never after it.
     /// </summary>
-    Task<long> UploadArchiveUtf8Async(string playerId, int source, byte[] progressUtf8, StoredArchive archive, long now, CancellationToken ct = default) =>
-        UploadArchiveAsync(playerId, source, archive with { Progress = System.Text.Encoding.UTF8.GetString(progressUtf8) }, now, ct);
+    Task<long> UploadArchiveUtf8Async(string playerId, int source, ReadOnlyMemory<byte> progressUtf8, StoredArchive archive, long now, CancellationToken ct = default) =>
+        UploadArchiveAsync(playerId, source, archive with { Progress = System.Text.Encoding.UTF8.GetString(progressUtf8.Span) }, now, ct);
 
     /// <summary>
     /// The account bind in one transaction: the progress (when given) is kept under the bound login, and the guest's

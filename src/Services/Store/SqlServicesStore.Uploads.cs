@@ -19,13 +19,16 @@ public abstract partial class SqlServicesStore
     internal const long MaxBatchChars = 32L * 1024 * 1024;
 
     /// <summary>One upload waiting for its batch's commit.</summary>
-    protected internal sealed class PendingUpload(string playerId, int source, StoredArchive archive, long now, byte[]? progressUtf8 = null)
+    protected internal sealed class PendingUpload(string playerId, int source, StoredArchive archive, long now, ReadOnlyMemory<byte>? progressUtf8 = null)
     {
-        /// <summary>The progress as UTF-8 bytes, when the upload came so (then <see cref="Archive"/>'s progress is not read).</summary>
-        public byte[]? ProgressUtf8 { get; } = progressUtf8;
+        /// <summary>
+        /// The progress as UTF-8 bytes, when the upload came so (then <see cref="Archive"/>'s progress is not read):
+        /// the request's own buffer, which stays the request's until <see cref="Done"/> completes.
+        /// </summary>
+        public ReadOnlyMemory<byte>? ProgressUtf8 { get; } = progressUtf8;
 
         /// <summary>The progress as text (made from the bytes for a store that needs text).</summary>
-        public string ProgressText => ProgressUtf8 is { } bytes ? System.Text.Encoding.UTF8.GetString(bytes) : Archive.Progress;
+        public string ProgressText => ProgressUtf8 is { } bytes ? System.Text.Encoding.UTF8.GetString(bytes.Span) : Archive.Progress;
 
         /// <summary>The progress's size against the batch's cap.</summary>
         public long Size => ProgressUtf8?.Length ?? Archive.Progress.Length;
@@ -71,15 +74,59 @@ public abstract partial class SqlServicesStore
     public Task<long> UploadArchiveAsync(string playerId, int source, StoredArchive archive, long now, CancellationToken ct = default) =>
         Queue(new PendingUpload(playerId, source, archive, now), ct);
 
-    public Task<long> UploadArchiveUtf8Async(string playerId, int source, byte[] progressUtf8, StoredArchive archive, long now, CancellationToken ct = default) =>
-        Queue(new PendingUpload(playerId, source, archive, now, progressUtf8), ct);
+    /// <summary>
+    /// As <see cref="UploadArchiveAsync"/>, the progress as UTF-8 bytes that the batch binds where they lie: the task
+    /// completes only once its batch is done with them, even when <paramref name="ct"/> is cancelled, so the caller's
+    /// buffer (a pooled request body) is never given back while a batch may still read it.
+    /// </summary>
+    public Task<long> UploadArchiveUtf8Async(string playerId, int source, ReadOnlyMemory<byte> progressUtf8, StoredArchive archive, long now, CancellationToken ct = default) =>
+        Queue(new PendingUpload(playerId, source, archive, now, progressUtf8), CancellationToken.None);
 
     private Task<long> Queue(PendingUpload upload, CancellationToken ct)
     {
         pendingUploads.Enqueue(upload);
+        // PERF: an upload that finds no writer writes the batch itself, its own upload and whatever queued with it,
+        // so the lone upload and each batch's first take no hop to a writer's thread and back (under load each hop
+        // wakes a thread, and a woken pool thread spins before it sleeps again); what queues meanwhile goes to a
+        // writer of its own. An upload that may stop waiting leaves the writing to a writer.
+        if (!ct.CanBeCanceled && TryTakeWriterPlace())
+            return LeadAsync(upload);
         StartUploadWriter();
         // a request that goes away stops waiting; its upload is written or not with its batch, whole either way
-        return upload.Done.Task.WaitAsync(ct);
+        return ct.CanBeCanceled ? upload.Done.Task.WaitAsync(ct) : upload.Done.Task;
+    }
+
+    private bool TryTakeWriterPlace()
+    {
+        while (true)
+        {
+            var running = Volatile.Read(ref uploadWriters);
+            if (running >= UploadWriters)
+                return false;
+            if (Interlocked.CompareExchange(ref uploadWriters, running + 1, running) == running)
+                return true;
+        }
+    }
+
+    private async Task<long> LeadAsync(PendingUpload upload)
+    {
+        await Tracked(WriteOneBatchAsync());
+        // done with its batch (or, past a batch's cap, with the one before it: then a writer takes it next)
+        return await upload.Done.Task;
+    }
+
+    private async Task WriteOneBatchAsync()
+    {
+        try
+        {
+            if (TakeBatch() is { Count: > 0 } batch)
+                await WriteBatchAsync(batch);
+        }
+        finally
+        {
+            Interlocked.Decrement(ref uploadWriters);
+        }
+        StartUploadWriter();
     }
 
     private void StartUploadWriter()
@@ -91,16 +138,22 @@ public abstract partial class SqlServicesStore
                 return;
             if (Interlocked.CompareExchange(ref uploadWriters, running + 1, running) != running)
                 continue;
-            var task = Task.Run(WriteUploadsWhileQueuedAsync);
-            lock (uploadWriterTasks)
-                uploadWriterTasks.Add(task);
-            _ = task.ContinueWith(done =>
-            {
-                lock (uploadWriterTasks)
-                    uploadWriterTasks.Remove(done);
-            }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+            Tracked(Task.Run(WriteUploadsWhileQueuedAsync));
             return;
         }
+    }
+
+    // a writer's task, known until it ends (a store being closed waits for the writers)
+    private Task Tracked(Task task)
+    {
+        lock (uploadWriterTasks)
+            uploadWriterTasks.Add(task);
+        _ = task.ContinueWith(done =>
+        {
+            lock (uploadWriterTasks)
+                uploadWriterTasks.Remove(done);
+        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        return task;
     }
 
     private async Task WriteUploadsWhileQueuedAsync()
@@ -208,7 +261,7 @@ public abstract partial class SqlServicesStore
             Bind(put, ArchiveArgs(u.PlayerId, u.Source, u.Archive));
             if (u.ProgressUtf8 is { } utf8)
             {
-                // the body's own bytes, bound as they are; the statement stores them as text (CAST)
+                // the body's own bytes, bound as they lie (SQLite copies them); the statement stores them as text (CAST)
                 put.Parameters["@g"].Value = utf8;
                 put.Parameters["@g"].DbType = System.Data.DbType.Binary;
             }

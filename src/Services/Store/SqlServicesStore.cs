@@ -120,6 +120,10 @@ public abstract partial class SqlServicesStore : IServicesStore, IArenaStore
             return await r.ReadAsync(ct) ? new StoredArchive(r.GetString(0), r.GetString(1), r.GetString(2), L(r, 3), r.GetString(4)) : null;
         }, ct);
 
+    /// <summary>As <see cref="GetArchiveAsync"/>, the progress as its UTF-8 bytes in a pooled buffer (a backend that reads the column's bytes makes no text of it).</summary>
+    public virtual async Task<StoredArchiveUtf8?> GetArchiveUtf8Async(string playerId, int source, CancellationToken ct = default) =>
+        await GetArchiveAsync(playerId, source, ct) is { } archive ? StoredArchiveUtf8.FromText(archive) : null;
+
     public Task<long> PutArchiveAsync(string playerId, int source, StoredArchive archive, CancellationToken ct = default) =>
         Write((c, tx) => PutArchive(c, tx, playerId, source, archive, ct), ct);
 

@@ -60,6 +60,45 @@ public sealed class SqliteServicesStore : SqlServicesStore
         return c;
     }
 
+    private const string ArchiveBytesSql = "SELECT progress, device_id, data_type, update_time, channel FROM archives WHERE player_id = ?1 AND account_source = ?2";
+
+    /// <summary>
+    /// The download's read: the progress column's bytes copied from SQLite's own row straight into a pooled buffer.
+    /// PERF: the provider's reader makes a string of a text column (400 KB for a 200 KB archive) or an array of a blob,
+    /// both large-object allocations per download; SQLite's own statement hands out the column's bytes where they lie.
+    /// </summary>
+    public override Task<StoredArchiveUtf8?> GetArchiveUtf8Async(string playerId, int source, CancellationToken ct = default) =>
+        Read(c => Task.FromResult(ReadArchiveBytes((SqliteConnection)c, playerId, source)), ct);
+
+    private static StoredArchiveUtf8? ReadArchiveBytes(SqliteConnection connection, string playerId, int source)
+    {
+        var db = connection.Handle ?? throw new InvalidOperationException("the connection is not open");
+        Check(db, SQLitePCL.raw.sqlite3_prepare_v2(db, ArchiveBytesSql, out var stmt));
+        using (stmt)
+        {
+            Check(db, SQLitePCL.raw.sqlite3_bind_text(stmt, 1, playerId));
+            Check(db, SQLitePCL.raw.sqlite3_bind_int64(stmt, 2, source));
+            var rc = SQLitePCL.raw.sqlite3_step(stmt);
+            if (rc == SQLitePCL.raw.SQLITE_DONE)
+                return null;
+            if (rc != SQLitePCL.raw.SQLITE_ROW)
+                Check(db, rc);
+            // a text column's bytes are its UTF-8 as stored (the database's encoding is UTF-8)
+            var progress = SQLitePCL.raw.sqlite3_column_blob(stmt, 0);
+            var buffer = ServicesHttp.RentBuffer(Math.Max(progress.Length, 1));
+            progress.CopyTo(buffer);
+            return new StoredArchiveUtf8(buffer, progress.Length, Text(stmt, 1), Text(stmt, 2), SQLitePCL.raw.sqlite3_column_int64(stmt, 3), Text(stmt, 4));
+        }
+    }
+
+    private static string Text(SQLitePCL.sqlite3_stmt stmt, int column) => SQLitePCL.raw.sqlite3_column_text(stmt, column).utf8_to_string() ?? "";
+
+    private static void Check(SQLitePCL.sqlite3 db, int rc)
+    {
+        if (rc is not (SQLitePCL.raw.SQLITE_OK or SQLitePCL.raw.SQLITE_ROW or SQLitePCL.raw.SQLITE_DONE))
+            throw new SqliteException(SQLitePCL.raw.sqlite3_errmsg(db).utf8_to_string(), rc, SQLitePCL.raw.sqlite3_extended_errcode(db));
+    }
+
     // the lobby's statements in one read transaction: one snapshot and one take of the file's read lock for all of
     // them, where each statement on its own took and gave back the lock (a lock every connection of the file shares)
     protected override Task<DbTransaction?> BeginReadAsync(DbConnection connection, CancellationToken ct) =>

@@ -39,6 +39,7 @@ public partial class SaveDataSystem : AbstractSystem
     private readonly object stampGate = new();
     private readonly RecordInfoData stamp = new();
     private bool stampQueued;
+    private long stampTurn;
     private Action? writeStamp;
 
     private readonly List<ISaveModel> saveModelList = new();
@@ -131,7 +132,8 @@ public partial class SaveDataSystem : AbstractSystem
         {
             SetLongPref(KEY_RECORD_TIME, value);
             MarkPrefsModel(strings: true);
-            Folders.WriteRecord(new RecordInfoData { loginState = loginType, userId = userId, time = value });
+            // on a worker: the frame goes on, the record answers reads at once and the quit waits for its write
+            Folders.PostRecord(new RecordInfoData { loginState = loginType, userId = userId, time = value });
             Garrow.Engine.Log.Info($"Record: local recordTime:{value}");
         }
     }
@@ -152,6 +154,8 @@ public partial class SaveDataSystem : AbstractSystem
             stamp.loginState = loginType;
             stamp.userId = userId;
             stamp.time = value;
+            // the turn is taken now: a record set on the main thread after this stamp is never written over by it
+            stampTurn = Folders.TakeRecordTurn();
             if (stampQueued)
                 return;
             stampQueued = true;
@@ -167,12 +171,14 @@ public partial class SaveDataSystem : AbstractSystem
     private void WriteStamp()
     {
         RecordInfoData record;
+        long turn;
         lock (stampGate)
         {
             record = new RecordInfoData { loginState = stamp.loginState, userId = stamp.userId, time = stamp.time };
+            turn = stampTurn;
             stampQueued = false;
         }
-        Folders.WriteRecord(record);
+        Folders.WriteRecord(record, turn);
     }
 
     public long registerTime
@@ -326,6 +332,9 @@ public partial class SaveDataSystem : AbstractSystem
         if (loginCopyMadeThisRun)
             Folders.Mirror(gameDir, Folders.LoginFolder(loginType));
         Garrow.Engine.Storage.Preferences.WaitForWrites();
+        // the writes handed to workers (the record file, the platform keys, the device id, content copies): the
+        // process ends once they have landed, or after the bound with their names logged
+        Garrow.Engine.Storage.PendingWrites.WaitAll();
         var unsaved = new List<string>();
         for (var i = 0; i < saveModelList.Count; i++)
         {
@@ -345,6 +354,8 @@ public partial class SaveDataSystem : AbstractSystem
     public void FlushWrites()
     {
         platformStore?.WaitForWrites();
+        folders?.WaitForRecordWrites();
+        ArchiveManager.WaitForSideWrites();
         var archive = ArchiveManager.Instance;
         if (archive is null)
             return;

@@ -329,7 +329,7 @@ public partial class SaveDataSystem : AbstractSystem
                 WriteTogether(wait: true);
         }
         FlushWrites();
-        if (loginCopyMadeThisRun)
+        if (Volatile.Read(ref loginCopyMadeThisRun))
             Folders.Mirror(gameDir, Folders.LoginFolder(loginType));
         Garrow.Engine.Storage.Preferences.WaitForWrites();
         // the writes handed to workers (the record file, the platform keys, the device id, content copies): the
@@ -439,12 +439,24 @@ public partial class SaveDataSystem : AbstractSystem
             var own = Folders.LoginFolder(loginType);
             if (Folders.Exists(own))
                 return;
-            FlushWrites();
-            if (Folders.Mirror(gameDir, own))
+            var folders = Folders;
+            var from = gameDir;
+            var side = ArchiveManager.SideWrites;
+            platformStore?.WaitForWrites();
+            void Copy()
             {
-                loginCopyMadeThisRun = true;
+                side.WaitForWrites();
+                if (!folders.Mirror(from, own))
+                    return;
+                Volatile.Write(ref loginCopyMadeThisRun, true);
                 Log("Record: the first play's saves are copied to " + own);
             }
+            // on the save writer: after the level start's save has landed, between two transactions, so the copy is
+            // of the files as they landed and the frame never waits for the copy's flushes
+            if (ArchiveManager.Instance is { } archive)
+                archive.RunAfterSaves(Copy);
+            else
+                Copy();
         }
         catch (Exception e)
         {
@@ -628,8 +640,16 @@ public partial class SaveDataSystem : AbstractSystem
         hasReadLocalRecordException = false;
         // an interrupted transaction is settled before the folder is copied anywhere, so no copy carries it along;
         // old put-aside copies of damaged files are dropped first, so they are never copied either
-        ArchiveManager.RecoverNow();
-        ArchiveManager.PruneCorruptCopies(gameDir);
+        // (on a worker, as the swap's steps: the renames and deletes of a recovery never stall a frame)
+        var dir = gameDir;
+        var settle = Task.Run(() =>
+        {
+            ArchiveManager.RecoverNow();
+            ArchiveManager.PruneCorruptCopies(dir);
+        });
+        while (!WaitBriefly(settle))
+            yield return null;
+        settle.GetAwaiter().GetResult();
         var ok = false;
         var swap = InitLocalRecord(r => ok = r);
         while (swap.MoveNext())
@@ -641,7 +661,10 @@ public partial class SaveDataSystem : AbstractSystem
             yield break;
         }
         // and the folder swapped in is settled too, before any model reads it
-        ArchiveManager.RecoverNow();
+        var settleSwapped = Task.Run(() => ArchiveManager.RecoverNow());
+        while (!WaitBriefly(settleSwapped))
+            yield return null;
+        settleSwapped.GetAwaiter().GetResult();
         InitRecordResult = RecordInitResult.Ready;
     }
 

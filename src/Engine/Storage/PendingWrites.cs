@@ -3,36 +3,23 @@ using System.Diagnostics;
 namespace Garrow.Engine.Storage;
 
 /// <summary>
-/// The file writes of this process that are handed to a worker and have not ended yet, each named by what it
-/// writes. The quit path waits for them (<see cref="WaitAll"/>, bounded) and logs what it waited for, so a change
-/// made in the last frame before a quit is on the disk when the process ends.
+/// The file writes of this host that are handed to a worker and have not ended yet, each named by what it writes.
+/// The quit path waits for them (<see cref="WaitAll"/>, bounded) and logs what it waited for, so a change made in the
+/// last frame before a quit is on the disk when the process ends. A worker's write belongs to the host whose flow
+/// handed it over (the worker runs in that flow), so hosts side by side never wait for each other's writes.
 /// </summary>
 public static class PendingWrites
 {
     /// <summary>How long the quit waits for the workers' writes at most.</summary>
     public const int QuitLimitMs = 5000;
 
-    private static readonly object gate = new();
-    private static readonly List<Entry> running = new();
-    private static long lastId;
+    private static readonly HostValue<Registry> registry = HostValue.Made(static () => new Registry());
 
     /// <summary>Marks a write as started; dispose the handle when it has ended (landed or failed).</summary>
-    public static Handle Begin(string what)
-    {
-        lock (gate)
-        {
-            var id = ++lastId;
-            running.Add(new Entry(id, what));
-            return new Handle(id);
-        }
-    }
+    public static Handle Begin(string what) => registry.Value.Begin(what);
 
     /// <summary>What is being written now, oldest first.</summary>
-    public static IReadOnlyList<string> Running()
-    {
-        lock (gate)
-            return running.Select(e => e.What).ToArray();
-    }
+    public static IReadOnlyList<string> Running() => registry.Value.Running();
 
     /// <summary>
     /// Blocks until no write is running or <paramref name="limitMs"/> has passed. Logs the writes it waited for, and
@@ -41,20 +28,7 @@ public static class PendingWrites
     public static IReadOnlyList<string> WaitAll(int limitMs = QuitLimitMs)
     {
         var clock = Stopwatch.StartNew();
-        string[] waitedFor;
-        string[] left;
-        lock (gate)
-        {
-            waitedFor = running.Select(e => e.What).Distinct().ToArray();
-            while (running.Count > 0)
-            {
-                var rest = limitMs - (int)clock.ElapsedMilliseconds;
-                if (rest <= 0)
-                    break;
-                Monitor.Wait(gate, rest);
-            }
-            left = running.Select(e => e.What).Distinct().ToArray();
-        }
+        var (waitedFor, left) = registry.Value.WaitAll(limitMs, clock);
         if (left.Length > 0)
             Log.Error($"[Storage] quit: {left.Length} file write(s) still running after {limitMs} ms, left to the disk: {string.Join(", ", left)}");
         else if (waitedFor.Length > 0)
@@ -62,24 +36,66 @@ public static class PendingWrites
         return left;
     }
 
-    private static void End(long id)
+    internal sealed class Registry
     {
-        lock (gate)
+        private readonly object gate = new();
+        private readonly List<(long Id, string What)> running = new();
+        private long lastId;
+
+        public Handle Begin(string what)
         {
-            running.RemoveAll(e => e.Id == id);
-            Monitor.PulseAll(gate);
+            lock (gate)
+            {
+                var id = ++lastId;
+                running.Add((id, what));
+                return new Handle(this, id);
+            }
+        }
+
+        public string[] Running()
+        {
+            lock (gate)
+                return running.Select(e => e.What).ToArray();
+        }
+
+        public (string[] WaitedFor, string[] Left) WaitAll(int limitMs, Stopwatch clock)
+        {
+            lock (gate)
+            {
+                var waitedFor = running.Select(e => e.What).Distinct().ToArray();
+                while (running.Count > 0)
+                {
+                    var rest = limitMs - (int)clock.ElapsedMilliseconds;
+                    if (rest <= 0)
+                        break;
+                    Monitor.Wait(gate, rest);
+                }
+                return (waitedFor, running.Select(e => e.What).Distinct().ToArray());
+            }
+        }
+
+        public void End(long id)
+        {
+            lock (gate)
+            {
+                running.RemoveAll(e => e.Id == id);
+                Monitor.PulseAll(gate);
+            }
         }
     }
 
-    private readonly record struct Entry(long Id, string What);
-
     /// <summary>One running write; disposing it ends it (twice is harmless).</summary>
-    public readonly struct Handle(long id) : IDisposable
+    public readonly struct Handle : IDisposable
     {
-        public void Dispose()
+        private readonly Registry? owner;
+        private readonly long id;
+
+        internal Handle(Registry owner, long id)
         {
-            if (id != 0)
-                End(id);
+            this.owner = owner;
+            this.id = id;
         }
+
+        public void Dispose() => owner?.End(id);
     }
 }

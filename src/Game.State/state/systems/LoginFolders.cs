@@ -236,8 +236,14 @@ public sealed class LoginFolders
             if (!WriteRecordNow(record))
                 return false;
             landedTurn = turn;
-            return true;
         }
+        // the file answers now, unless a newer record is still on its way (or failed: it answers until one lands)
+        lock (postGate)
+        {
+            if (unlandedTurn <= turn)
+                unlanded = null;
+        }
+        return true;
     }
 
     /// <summary>The next turn of the record writes: a record made later gets a later turn.</summary>
@@ -257,17 +263,7 @@ public sealed class LoginFolders
             unlanded = copy;
             unlandedTurn = turn;
         }
-        return recordWrites.Post(RecordInfoFileName, () =>
-        {
-            var landed = WriteRecord(copy, turn);
-            lock (postGate)
-            {
-                // the file answers now; a failed write leaves the posted record answering until a later one lands
-                if (landed && unlandedTurn == turn)
-                    unlanded = null;
-            }
-            return landed;
-        });
+        return recordWrites.Post(RecordInfoFileName, () => WriteRecord(copy, turn));
     }
 
     /// <summary>Blocks until the record writes posted so far have ended (landed or failed).</summary>
@@ -303,6 +299,7 @@ public sealed class LoginFolders
         }
     }
 
+    /// <summary>Both guests match without comparing ids; otherwise login and user id must both be equal.</summary>
     public static bool CompairRecordInfo(RecordInfoData a, RecordInfoData b)
     {
         if (a.loginState == LoginState.Guest && b.loginState == LoginState.Guest)

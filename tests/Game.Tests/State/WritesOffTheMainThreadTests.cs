@@ -53,6 +53,7 @@ public sealed class WritesOffTheMainThreadTests
         "the platform keys at a sign-in",
         "a damaged save set aside at its load",
         "the device id's first write",
+        "the first play's copy to the login folder",
     };
 
     [Theory]
@@ -90,6 +91,11 @@ public sealed class WritesOffTheMainThreadTests
                 break;
             case "a damaged save set aside at its load":
                 file = User + ArchiveManager.CorruptInfix;
+                break;
+            case "the first play's copy to the login folder":
+                h.Frame();
+                save.KeepFirstPlayCopy();
+                file = "/" + nameof(LoginState.Guest);
                 break;
             default:
                 file = "device_uid.txt";

@@ -18,7 +18,22 @@ public static class FileWrites
         ArgumentException.ThrowIfNullOrEmpty(path);
         ArgumentNullException.ThrowIfNull(bytes);
         // the work item carries the caller's flow, so a failure logged by the caller's continuation reaches its host
-        return Task.Run(() => WriteWhole(path, bytes));
+        return Run(Path.GetFileName(path), () => WriteWhole(path, bytes));
+    }
+
+    /// <summary>
+    /// Runs a write of the caller's own on a pool thread, listed in <see cref="PendingWrites"/> under
+    /// <paramref name="what"/> until it ends, so the quit waits for it; the task fails with the write's error.
+    /// </summary>
+    public static Task Run(string what, Action write)
+    {
+        ArgumentNullException.ThrowIfNull(write);
+        var running = PendingWrites.Begin(what);
+        return Task.Run(() =>
+        {
+            using (running)
+                write();
+        });
     }
 
     /// <summary>Moves <paramref name="source"/> over <paramref name="target"/> on a pool thread (one rename).</summary>
@@ -26,12 +41,13 @@ public static class FileWrites
     {
         ArgumentException.ThrowIfNullOrEmpty(source);
         ArgumentException.ThrowIfNullOrEmpty(target);
-        return Task.Run(() => File.Move(source, target, overwrite: true));
+        return Run(Path.GetFileName(target), () => File.Move(source, target, overwrite: true));
     }
 
     /// <summary>
     /// The write itself, on the calling thread: a worker's (a write already off the main thread). The temporary file
-    /// is "path.tmp"; it is removed when the write fails.
+    /// is "path.tmp", flushed to the disk before the rename (a crash or a power cut leaves the old file or the new
+    /// one); it is removed when the write fails.
     /// </summary>
     public static void WriteWhole(string path, ReadOnlySpan<byte> bytes)
     {
@@ -39,7 +55,11 @@ public static class FileWrites
         try
         {
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
                 stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            BeforeRename?.Invoke(temp);
             File.Move(temp, path, overwrite: true);
         }
         catch
@@ -62,6 +82,9 @@ public static class FileWrites
         while (!WorkerWait.Briefly(work, frameMs))
             yield return null;
     }
+
+    /// <summary>Test hook: runs on the writing thread after the temporary file is flushed, before the rename (a crash point).</summary>
+    internal static Action<string>? BeforeRename { get; set; }
 
     /// <summary>The failure of an ended write as an exception the caller's handlers know, or null when it landed.</summary>
     public static Exception? ErrorOf(Task ended) =>

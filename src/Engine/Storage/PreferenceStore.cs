@@ -32,8 +32,8 @@ public sealed class PreferenceStore
     public PreferenceStore(string path)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
-        writes = new NewestWrites<Snapshot>(WriteSnapshot);
         Path = System.IO.Path.GetFullPath(path);
+        writes = new NewestWrites<Snapshot>(WriteSnapshot, System.IO.Path.GetFileName(Path));
         Load();
     }
 

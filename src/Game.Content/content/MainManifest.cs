@@ -307,7 +307,7 @@ public sealed class MainManifest : IBinaryFormatter<MainManifest>
             return null;
         try
         {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.None);
+            using var stream = File.OpenRead(path);
             using var reader = new BinaryReader(stream, Encoding.UTF8);
             return FromBytes(reader);
         }

@@ -249,13 +249,14 @@ public sealed class QuorvaneModel : AbstractModel
             var bytes = message.ToBytes();
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             var temp = path + TempExtension;
+            // worker-side: a batch is written through RunOffFrame (a pool thread); only the pause and the quit
+            // (FlushAllNow, now: true) write on the main thread, on purpose, as the process may be killed right after
+#pragma warning disable RS0030
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
             }
-            // worker-side: a batch is written through RunOffFrame (a pool thread)
-#pragma warning disable RS0030
             File.Move(temp, path, overwrite: true);
 #pragma warning restore RS0030
             return null;

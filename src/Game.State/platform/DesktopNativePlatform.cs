@@ -140,28 +140,52 @@ public sealed class DesktopNativePlatform : INativePlatform
 
     private string? analyticsId;
 
+    // ids made in this run whose first write has not landed yet, by full path: a second platform object of the
+    // process (or a second read) answers from here until the file holds the id
+    private static readonly Dictionary<string, string> unwritten = new(StringComparer.Ordinal);
+
+    /// <summary>The write of an id made in this run, when one is still on its way to the disk (tests wait for it).</summary>
+    internal static Task? LastIdWrite { get; private set; }
+
     private string KeptId(string fileName, string what)
     {
         // the persistent folder itself, not a login's save folder: the id belongs to the device
-        var path = Path.Combine(folder?.GetSavePath() ?? AppStorage.PersistentDataPath, fileName);
-        var exists = File.Exists(path) || File.Exists(path + IOSystem.BackupSuffix);
-        if (exists)
+        var path = Path.GetFullPath(Path.Combine(folder?.GetSavePath() ?? AppStorage.PersistentDataPath, fileName));
+        lock (unwritten)
         {
-            var bytes = IOSystem.SafeReadAllBytes(path, out var error);
-            if (bytes is null)
+            if (unwritten.TryGetValue(path, out var pending))
+                return pending;
+            var exists = File.Exists(path) || File.Exists(path + IOSystem.BackupSuffix);
+            if (exists)
             {
-                Log.Error("[QZNative] " + what + " file unreadable, using a session id: " + error);
-                return NewId();
+                var bytes = IOSystem.SafeReadAllBytes(path, out var error);
+                if (bytes is null)
+                {
+                    Log.Error("[QZNative] " + what + " file unreadable, using a session id: " + error);
+                    return NewId();
+                }
+                var text = Encoding.UTF8.GetString(bytes).Trim();
+                if (IsValidId(text))
+                    return text;
+                Log.Error("[QZNative] " + what + " file is damaged; a new id is made");
             }
-            var text = Encoding.UTF8.GetString(bytes).Trim();
-            if (IsValidId(text))
-                return text;
-            Log.Error("[QZNative] " + what + " file is damaged; a new id is made");
+            var made = NewId();
+            unwritten[path] = made;
+            // the first write runs on a worker (crash-safe: temporary file, flush, rename); the quit waits for it
+            LastIdWrite = FileWrites.Run(fileName, () =>
+            {
+                if (!IOSystem.SafeWriteAllBytes(path, Encoding.UTF8.GetBytes(made), out var writeError))
+                {
+                    // the run keeps answering this id; a later run makes its own
+                    Log.Error("[QZNative] " + what + " could not be kept: " + writeError);
+                    return;
+                }
+                // the file holds the id now and answers from here on
+                lock (unwritten)
+                    unwritten.Remove(path);
+            });
+            return made;
         }
-        var made = NewId();
-        if (!IOSystem.SafeWriteAllBytes(path, Encoding.UTF8.GetBytes(made), out var writeError))
-            Log.Error("[QZNative] " + what + " could not be kept: " + writeError);
-        return made;
     }
 
     private static string NewId() => Guid.NewGuid().ToString("N");

@@ -20,6 +20,66 @@ public class MainThreadWritesTests
             Assert.Contains(banned, l => l.Contains("System.IO." + method, StringComparison.Ordinal) || l.Contains("Storage." + method, StringComparison.Ordinal));
     }
 
+    // every way to open a file for writing by its path: a stream, a handle, a text writer
+    [Theory]
+    [InlineData("FileStream.#ctor(System.String,", 7)]
+    [InlineData("File.Create(System.String", 3)]
+    [InlineData("File.Open(System.String,", 4)]
+    [InlineData("File.OpenWrite(System.String)", 1)]
+    [InlineData("File.OpenHandle(System.String,", 1)]
+    [InlineData("File.CreateText(System.String)", 1)]
+    [InlineData("File.AppendText(System.String)", 1)]
+    [InlineData("FileInfo.Open", 5)]
+    [InlineData("FileInfo.Create", 2)]
+    [InlineData("StreamWriter.#ctor(System.String", 6)]
+    public void TheGameLayersBanOpeningAFileForWritingByItsPath(string member, int overloads)
+    {
+        var banned = File.ReadAllLines(Path.Combine(RepoPaths.Root, "src", "BannedSymbols.Game.txt"))
+            .Where(l => l.StartsWith("M:System.IO." + member, StringComparison.Ordinal))
+            .ToList();
+        Assert.Equal(overloads, banned.Count);
+        // each says what to use instead, as the lifted bans say why they are lifted
+        Assert.All(banned, l => Assert.Contains(";", l, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void EveryBannedOverloadOfTheStreamFamilyExistsInTheRuntime()
+    {
+        // a line naming no real member bans nothing: the analyzer ignores it silently
+        var types = new Dictionary<string, Type>
+        {
+            ["FileStream"] = typeof(FileStream),
+            ["File"] = typeof(File),
+            ["FileInfo"] = typeof(FileInfo),
+            ["StreamWriter"] = typeof(StreamWriter),
+        };
+        var lines = File.ReadAllLines(Path.Combine(RepoPaths.Root, "src", "BannedSymbols.Game.txt"))
+            .Where(l => l.StartsWith("M:System.IO.", StringComparison.Ordinal))
+            .Select(l => l[..l.IndexOf(';', StringComparison.Ordinal)]["M:System.IO.".Length..]);
+        var missing = new List<string>();
+        foreach (var line in lines)
+        {
+            var dot = line.IndexOf('.', StringComparison.Ordinal);
+            var type = types[line[..dot]];
+            var rest = line[(dot + 1)..];
+            var paren = rest.IndexOf('(', StringComparison.Ordinal);
+            var name = paren < 0 ? rest : rest[..paren];
+            var parameters = paren < 0 ? "" : rest[(paren + 1)..^1];
+            var members = name == "#ctor"
+                ? type.GetConstructors().Cast<System.Reflection.MethodBase>()
+                : type.GetMethods().Where(m => m.Name == name);
+            if (!members.Any(m => string.Join(",", m.GetParameters().Select(p => DocName(p.ParameterType))) == parameters))
+                missing.Add(line);
+        }
+        Assert.True(missing.Count == 0, "no such member: " + string.Join("\n", missing));
+    }
+
+    // a type as the documentation ids write it: generic arguments in braces, spans included
+    private static string DocName(Type t) =>
+        t.IsGenericType
+            ? t.GetGenericTypeDefinition().FullName![..t.GetGenericTypeDefinition().FullName!.IndexOf('`', StringComparison.Ordinal)] + "{" + string.Join(",", t.GetGenericArguments().Select(DocName)) + "}"
+            : t.FullName!;
+
     [Fact]
     public void EveryLiftedBanSaysWhyAndIsClosedSoon()
     {

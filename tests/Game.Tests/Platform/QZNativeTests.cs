@@ -59,6 +59,8 @@ public class QZNativeTests
         var first = Desktop(folder).Native.GetDeviceUID();
         var second = Desktop(folder).Native.GetDeviceUID();
         Assert.Equal(first, second);
+        // the first write is a worker's
+        Garrow.Engine.Storage.PendingWrites.WaitAll();
         Assert.Equal(first, File.ReadAllText(folder.File("device_uid.txt")));
 
         File.WriteAllText(folder.File("device_uid.txt"), "not an id");
@@ -68,6 +70,8 @@ public class QZNativeTests
         Assert.Matches("^[0-9a-f]{32}$", remade);
         Assert.Equal(remade, Desktop(folder).Native.GetDeviceUID());
         Assert.True(log.Has(LogLevel.Error, "damaged"));
+        Garrow.Engine.Storage.PendingWrites.WaitAll();
+        Assert.Equal(remade, File.ReadAllText(folder.File("device_uid.txt")));
     }
 
     [Fact]

@@ -148,6 +148,8 @@ public sealed class RecordMeaningTests : IDisposable
 
         Assert.Equal(3, model.GetUserData().LevelId);
         Assert.Equal(2_000_000.5, model.GetUserData().Coin);
+        // the set-aside is a worker's rename
+        ArchiveManager.WaitForSideWrites();
         Assert.Single(Directory.GetFiles(h.GameDir, User + ArchiveManager.CorruptInfix + "*"));
         var line = Assert.Single(log.Lines, l => l.Level >= LogLevel.Warning);
         Assert.Contains(User, line.Text, StringComparison.Ordinal);

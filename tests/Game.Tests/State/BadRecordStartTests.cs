@@ -81,6 +81,8 @@ public sealed class BadRecordStartTests : IDisposable
         using (var first = new ShopRun(data.Path))
         {
             first.StartShop();
+            // the copy is the save writer's job after the level start's save
+            first.Container.GetSystem<SaveDataSystem>()!.FlushWrites();
             Assert.True(File.Exists(Path.Combine(Guest, User)), "no copy in the login folder during the first play");
             first.User.GetUserData().LevelId = 2;
             first.Seed(Coin);

@@ -134,6 +134,8 @@ public sealed class SaveDataModelTests : IDisposable
 
         Assert.Equal("from backup", model.Data.Text);
         Assert.True(model.IsDirty, "the recovered record is written back on the next frame");
+        // the set-aside is a worker's rename
+        ArchiveManager.WaitForSideWrites();
         var aside = Directory.GetFiles(h.GameDir, "s_blob_data.dat.corrupt-*");
         Assert.Equal([1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12], File.ReadAllBytes(Assert.Single(aside)));
     }
@@ -145,6 +147,7 @@ public sealed class SaveDataModelTests : IDisposable
         File.WriteAllBytes(h.ModelFile("s_blob_data.dat"), [0xff, 0xff, 0xff, 0x7f, 0, 0, 0, 0, 0, 0]);
         var (_, model, _) = Boot();
         Assert.Equal("fresh", model.Data.Text);
+        ArchiveManager.WaitForSideWrites();
         Assert.Single(Directory.GetFiles(h.GameDir, "s_blob_data.dat.corrupt-*"));
     }
 

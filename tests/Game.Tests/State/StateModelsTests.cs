@@ -138,6 +138,7 @@ public sealed class StateModelsTests : IDisposable
         Assert.Equal(35, save.SaveModels.Count);
         Assert.Equal(5, container.GetModel<UserDataModel>()!.GetUserData().Coin);
         Assert.NotNull(container.GetModel<IdleEquipmentModel>()!.Data);
+        ArchiveManager.WaitForSideWrites();
         Assert.Equal(2, Directory.GetFiles(h.GameDir, "*.corrupt-*").Length);
     }
 

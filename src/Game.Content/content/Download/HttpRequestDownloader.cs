@@ -142,7 +142,10 @@ public sealed class HttpRequestDownloader : Downloader
 
             var complete = false;
             var tooLong = false;
+            // worker-side: the whole transfer runs on a pool thread (see the Task.Run that starts it)
+#pragma warning disable RS0030
             await using (var file = new FileStream(tempFileSavePath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, READ_BUFFER_COUNT, useAsync: true))
+#pragma warning restore RS0030
             {
                 if (kept > 0)
                     file.Position = kept;

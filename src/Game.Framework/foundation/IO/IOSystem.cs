@@ -290,7 +290,10 @@ public sealed class IOSystem : AbstractSystem
         var folder = Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(folder))
             Directory.CreateDirectory(folder);
+        // worker-side: the safe file operations run on their callers' workers (the mail writer's thread, the device id's write task)
+#pragma warning disable RS0030
         using var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.None);
+#pragma warning restore RS0030
         stream.SetLength(0);
         stream.Write(bytes);
         stream.Flush(flushToDisk);

@@ -14,13 +14,13 @@ internal static class SafeFile
         if (!string.IsNullOrEmpty(folder))
             Directory.CreateDirectory(folder);
         var temp = path + TempSuffix;
+        // worker-side: no frame calls this (the game has no caller; tests and tools write on their own thread)
+#pragma warning disable RS0030
         using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
         {
             stream.Write(bytes);
             stream.Flush(flushToDisk: true);
         }
-        // worker-side: no frame calls this (the game has no caller; tests and tools write on their own thread)
-#pragma warning disable RS0030
         File.Move(temp, path, overwrite: true);
 #pragma warning restore RS0030
     }

@@ -1,4 +1,5 @@
 using Garrow.Engine;
+using Garrow.Engine.Storage;
 using Keelwork;
 
 namespace IdleGarrow.State;
@@ -155,12 +156,14 @@ public partial class ArchiveManager : AbstractSystem, IArchiveReporter
     /// of each model file in a folder, so damaged files never pile up and slow every start-up copy. Never throws
     /// (a copy that cannot be deleted is logged and left). Returns how many were deleted.
     /// </summary>
-    public static int PruneCorruptCopies(string folder)
+    public static int PruneCorruptCopies(string folder) => PruneCorruptCopies(fileSystem.Value, folder);
+
+    private static int PruneCorruptCopies(IArchiveFileSystem fs, string folder)
     {
         string[] copies;
         try
         {
-            copies = fileSystem.Value.GetFiles(folder, "*" + CorruptInfix + "*");
+            copies = fs.GetFiles(folder, "*" + CorruptInfix + "*");
         }
         catch (Exception e)
         {
@@ -177,7 +180,7 @@ public partial class ArchiveManager : AbstractSystem, IArchiveReporter
             {
                 try
                 {
-                    fileSystem.Value.Delete(old);
+                    fs.Delete(old);
                     deleted++;
                     TaggedLog.Info(nameof(ArchiveManager), "Deleted an old copy of a damaged save: " + Path.GetFileName(old));
                 }
@@ -189,6 +192,40 @@ public partial class ArchiveManager : AbstractSystem, IArchiveReporter
         }
         return deleted;
     }
+
+    // the writes a model's load hands over (a damaged file set aside), in order on a worker; every transaction and
+    // every reader of the folder waits for them first
+    private static readonly HostValue<OrderedWrites> sideWrites = HostValue.Made(static () => new OrderedWrites("the save folder:"));
+
+    /// <summary>
+    /// Renames a damaged model file aside on a worker, then drops the oldest put-aside copies of its folder. The
+    /// damaged file stays under its name until then; the next transaction (on the writer thread or a main-thread
+    /// save) and <see cref="WaitForSideWrites"/> wait for it, so a new record is never written before the old one is
+    /// kept. A rename that fails is logged and the file is left as it is.
+    /// </summary>
+    public static Task SetAside(string path, string aside)
+    {
+        var fs = fileSystem.Value;
+        var folder = Path.GetDirectoryName(path) ?? "";
+        return sideWrites.Value.Post(Path.GetFileName(path), () =>
+        {
+            try
+            {
+                fs.Replace(path, aside);
+            }
+            catch (Exception e)
+            {
+                TaggedLog.Error(nameof(ArchiveManager), "Could not keep a copy of the save file: " + e.Message);
+            }
+            PruneCorruptCopies(fs, folder);
+        });
+    }
+
+    /// <summary>Blocks until the set-asides handed over so far have ended.</summary>
+    public static void WaitForSideWrites() => sideWrites.Value.WaitForWrites();
+
+    /// <summary>The side writes of this host, for the writer thread to wait on.</summary>
+    internal static OrderedWrites SideWrites => sideWrites.Value;
 
     /// <summary>Forgets the instance and the settled folder, so a test can start over.</summary>
     internal static void ResetStatics()
@@ -460,6 +497,7 @@ public partial class ArchiveManager : AbstractSystem, IArchiveReporter
     /// <summary>Waits until the writer thread has written everything handed to it, then sends its events.</summary>
     public void FlushWrites()
     {
+        WaitForSideWrites();
         if (writer is null)
             return;
         writer.Flush();
@@ -485,7 +523,7 @@ public partial class ArchiveManager : AbstractSystem, IArchiveReporter
             // finishes and a new one starts
             if (writer is not null && (!ReferenceEquals(writer.FileSystem, fileSystem.Value) || !ReferenceEquals(writer.RootPath, rootPath.Value)))
                 StopWriter();
-            var w = writer ??= new ArchiveWriter(fileSystem.Value, RootPath, (long)ArchiveDataSetting.Instance.writeReserveKiB * 1024, Dispatch);
+            var w = writer ??= new ArchiveWriter(fileSystem.Value, RootPath, (long)ArchiveDataSetting.Instance.writeReserveKiB * 1024, Dispatch, SideWrites);
             w.LogSaveDetail = logSaveDetail;
             return w;
         }

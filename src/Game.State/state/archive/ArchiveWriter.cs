@@ -1,5 +1,6 @@
 using System.Buffers;
 using Garrow.Engine;
+using Garrow.Engine.Storage;
 
 namespace IdleGarrow.State;
 
@@ -41,8 +42,12 @@ internal sealed class ArchiveWriter : IDisposable
     private bool wholeCommitted;
     private bool writingWhole;
 
-    public ArchiveWriter(IArchiveFileSystem fs, string rootPath, long writeReserveBytes, Action<QueuedEvent> dispatch)
+    // the model loads' set-asides: a transaction waits for them, so a damaged file is kept before a new one replaces it
+    private readonly OrderedWrites? before;
+
+    public ArchiveWriter(IArchiveFileSystem fs, string rootPath, long writeReserveBytes, Action<QueuedEvent> dispatch, OrderedWrites? before = null)
     {
+        this.before = before;
         FileSystem = fs;
         RootPath = rootPath;
         reporter = new QueuedReporter(dispatch);
@@ -283,6 +288,7 @@ internal sealed class ArchiveWriter : IDisposable
 
     private void Write()
     {
+        before?.WaitForWrites();
         entries.Clear();
         failedNames.Clear();
         for (var i = 0; i < writing.Count; i++)

@@ -1,6 +1,12 @@
 namespace IdleGarrow.State;
 
-/// <summary>The real file system, with every write flushed to the disk before it returns.</summary>
+/// <summary>
+/// The real file system, with every write flushed to the disk before it returns. Its callers write from workers: the
+/// save writer's thread (the frames' saves, the autosave stamp, the upload's packing), the record file's and the
+/// platform keys' workers, the set-aside of a damaged model file, the start-up swap's steps. A few still call it on
+/// the main thread where the main thread waits for the disk anyway (the forced save of the level change and of the
+/// account flows, the sign-in's and the quit's folder copies, a downloaded archive unpacked into the folder).
+/// </summary>
 public sealed class PhysicalArchiveFileSystem : IArchiveFileSystem
 {
     public static readonly PhysicalArchiveFileSystem Instance = new();
@@ -12,7 +18,10 @@ public sealed class PhysicalArchiveFileSystem : IArchiveFileSystem
     public void WriteAllBytes(string path, byte[] bytes)
     {
         // write-through and an explicit flush: the bytes must be on the disk before any rename makes them the regular file
+        // worker-side: the callers' workers (the class summary names them and the main-thread callers left)
+#pragma warning disable RS0030
         using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None);
+#pragma warning restore RS0030
         stream.Write(bytes, 0, bytes.Length);
         stream.Flush(flushToDisk: true);
     }
@@ -22,7 +31,10 @@ public sealed class PhysicalArchiveFileSystem : IArchiveFileSystem
         // PERF: a handle and one positioned write of the whole file: no stream object and no stream buffer per file
         for (var i = 0; i < files.Count; i++)
         {
+            // worker-side: the save writer's thread, or a forced save of the main thread (the class summary)
+#pragma warning disable RS0030
             using var handle = File.OpenHandle(files[i].FileName, FileMode.Create, FileAccess.Write, FileShare.None);
+#pragma warning restore RS0030
             RandomAccess.Write(handle, files[i].Span, 0);
         }
     }
@@ -32,7 +44,10 @@ public sealed class PhysicalArchiveFileSystem : IArchiveFileSystem
         // PERF: the first flush commits the journal with every file written before it, so the rest cost little
         for (var i = 0; i < files.Count; i++)
         {
+            // worker-side: the save writer's thread, or a forced save of the main thread (the class summary)
+#pragma warning disable RS0030
             using var handle = File.OpenHandle(files[i].FileName, FileMode.Open, FileAccess.Write, FileShare.ReadWrite);
+#pragma warning restore RS0030
             RandomAccess.FlushToDisk(handle);
         }
     }
@@ -42,7 +57,7 @@ public sealed class PhysicalArchiveFileSystem : IArchiveFileSystem
         if (!File.Exists(source))
             throw new FileNotFoundException("No such path: " + source, source);
         // a rename within one folder with overwrite is rename(2) on Unix: the target is never missing or half written
-        // the archive's file system: its writer's thread, and still the login record's, the platform keys' and the set-aside of a damaged save from the main thread (to be moved)
+        // worker-side: the callers' workers (the class summary names them and the main-thread callers left)
 #pragma warning disable RS0030
         File.Move(source, target, overwrite: true);
 #pragma warning restore RS0030
@@ -71,8 +86,11 @@ public sealed class PhysicalArchiveFileSystem : IArchiveFileSystem
 
     public void CopyFile(string source, string target)
     {
+        // worker-side: the start-up swap's steps; the sign-in's and the quit's copies of the main thread (the class summary)
+#pragma warning disable RS0030
         using (var input = new FileStream(source, FileMode.Open, FileAccess.Read, FileShare.Read))
         using (var output = new FileStream(target, FileMode.Create, FileAccess.Write, FileShare.None))
+#pragma warning restore RS0030
         {
             input.CopyTo(output);
             output.Flush(flushToDisk: true);

@@ -86,15 +86,8 @@ public abstract class SaveDataModel<T> : ManagedModel<T>, IMarkableModel, IFrame
             // a file that is damaged or makes no sense: set aside (never overwritten), then the backup, then a new
             // record; one warning says which file, why, and what is used instead
             var aside = path + ArchiveManager.CorruptInfix + DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
-            try
-            {
-                fs.Replace(path, aside);
-            }
-            catch (Exception e)
-            {
-                LogError("Could not keep a copy of the save file: " + e.Message);
-            }
-            ArchiveManager.PruneCorruptCopies(GetParentPath());
+            // the rename runs on a worker; the next write of this file waits for it
+            ArchiveManager.SetAside(path, aside);
             if (TryLoadFile(fs, path + ArchiveTransaction.BackupSuffix, out var backupWhy, checksummed: false))
             {
                 LogWarning($"{GetFileName()} set aside as {Path.GetFileName(aside)}: {why}; its backup is used");

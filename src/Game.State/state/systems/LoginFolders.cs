@@ -3,6 +3,7 @@ using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Garrow.Engine;
+using Garrow.Engine.Storage;
 using IdleGarrow.Save;
 
 namespace IdleGarrow.State;
@@ -33,6 +34,14 @@ public sealed class LoginFolders
 
     private readonly IArchiveFileSystem fs;
     private readonly object recordGate = new();
+    // the record writes the main thread posts, in order on a worker; the record posted and not yet on the disk (it
+    // answers the reads until then) and its turn; the turn of the record on the disk and the last turn taken
+    private readonly OrderedWrites recordWrites = new("the record file");
+    private readonly object postGate = new();
+    private RecordInfoData? unlanded;
+    private long unlandedTurn;
+    private long landedTurn;
+    private long lastTurn;
     private readonly Func<string, byte[], bool?> decodes;
     private readonly Func<string, bool> isModelFile;
     // the record file is rewritten at every record-time stamp: on a full disk its failure line backs off
@@ -170,10 +179,16 @@ public sealed class LoginFolders
         problem = null;
         try
         {
-            if (!fs.FileExists(RecordFilePath))
-                return null;
-            var text = Encoding.UTF8.GetString(fs.ReadAllBytes(RecordFilePath));
-            var record = JsonSerializer.Deserialize<RecordInfoData>(text, json);
+            RecordInfoData? record;
+            lock (postGate)
+                record = unlanded is { } posted ? new RecordInfoData { loginState = posted.loginState, userId = posted.userId, time = posted.time } : null;
+            if (record is null)
+            {
+                if (!fs.FileExists(RecordFilePath))
+                    return null;
+                var text = Encoding.UTF8.GetString(fs.ReadAllBytes(RecordFilePath));
+                record = JsonSerializer.Deserialize<RecordInfoData>(text, json);
+            }
             if (record is null)
             {
                 problem = "RecordInfo.txt holds no record";
@@ -201,12 +216,68 @@ public sealed class LoginFolders
     private bool IsUsableLogin(LoginState state) =>
         state != LoginState.None && Enum.IsDefined(state) && (canSignIn is null || state == starting || canSignIn(state));
 
-    /// <summary>Writes the record file (UTF-8 JSON, pretty-printed) through a temporary file; false when it failed (logged).</summary>
-    public bool WriteRecord(RecordInfoData record)
+    /// <summary>
+    /// Writes the record file (UTF-8 JSON, pretty-printed) through a temporary file on the calling thread; false when it
+    /// failed (logged). For a worker: the save writer's autosave stamp, the start-up swap's steps. The main thread
+    /// posts its records (<see cref="PostRecord"/>).
+    /// </summary>
+    public bool WriteRecord(RecordInfoData record) => WriteRecord(record, TakeRecordTurn());
+
+    /// <summary>
+    /// As <see cref="WriteRecord(RecordInfoData)"/> for a record whose turn was taken when it was made (on the main
+    /// thread, <see cref="TakeRecordTurn"/>): a record made before one already on the disk is not written over it.
+    /// </summary>
+    public bool WriteRecord(RecordInfoData record, long turn)
     {
-        // the autosave's stamp is written by the save writer; a write from the main thread never runs beside it
         lock (recordGate)
-            return WriteRecordNow(record);
+        {
+            if (turn < landedTurn)
+                return true;
+            if (!WriteRecordNow(record))
+                return false;
+            landedTurn = turn;
+        }
+        // the file answers now, unless a newer record is still on its way (or failed: it answers until one lands)
+        lock (postGate)
+        {
+            if (unlandedTurn <= turn)
+                unlanded = null;
+        }
+        return true;
+    }
+
+    /// <summary>The next turn of the record writes: a record made later gets a later turn.</summary>
+    public long TakeRecordTurn() => Interlocked.Increment(ref lastTurn);
+
+    /// <summary>
+    /// Hands the record file's write to a worker and returns at once: the writes land in order, and until this one
+    /// has landed <see cref="ReadRecord(out string?)"/> answers with the record posted. The task ends with the write (false when
+    /// it failed, logged); the quit waits for it.
+    /// </summary>
+    public Task<bool> PostRecord(RecordInfoData record)
+    {
+        var copy = new RecordInfoData { loginState = record.loginState, userId = record.userId, time = record.time };
+        var turn = TakeRecordTurn();
+        lock (postGate)
+        {
+            unlanded = copy;
+            unlandedTurn = turn;
+        }
+        return recordWrites.Post(RecordInfoFileName, () => WriteRecord(copy, turn));
+    }
+
+    /// <summary>Blocks until the record writes posted so far have ended (landed or failed).</summary>
+    public void WaitForRecordWrites() => recordWrites.WaitForWrites();
+
+    /// <summary>
+    /// Waits for the record writes posted so far and forgets a posted record that did not land: the folder
+    /// operations call it first, as they copy, replace or delete the record file itself.
+    /// </summary>
+    public void SettleRecordWrites()
+    {
+        recordWrites.WaitForWrites();
+        lock (postGate)
+            unlanded = null;
     }
 
     private bool WriteRecordNow(RecordInfoData record)
@@ -250,6 +321,8 @@ public sealed class LoginFolders
     {
         var copying = target + copying_suffix;
         var replaced = target + replaced_suffix;
+        // the record file is copied or replaced with the folder: what was posted lands first
+        SettleRecordWrites();
         try
         {
             RepairInterruptedSwap(target);
@@ -293,6 +366,7 @@ public sealed class LoginFolders
     /// <summary>Deletes a folder; false (logged) when it failed.</summary>
     public bool Delete(string folder)
     {
+        SettleRecordWrites();
         try
         {
             fs.DeleteDirectory(folder);
@@ -322,6 +396,7 @@ public sealed class LoginFolders
     public System.Collections.IEnumerator InitLocalRecord(LoginState loginType, string userId, Action<bool> done)
     {
         var current = new RecordInfoData { loginState = loginType, userId = userId };
+        SettleRecordWrites();
         UnclaimedCopyMade = false;
         starting = loginType;
         // a swap of the working folder cut short leaves its newest saves under the side name: put them back before the

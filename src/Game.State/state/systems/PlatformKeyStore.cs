@@ -30,7 +30,7 @@ public sealed class PlatformKeyStore
         writeFailures = new RepeatedFailureLog("platform preferences not written", clock);
         this.fs = fs;
         if (inBackground)
-            writes = new NewestWrites<byte[]>(Write);
+            writes = new NewestWrites<byte[]>(Write, FileName);
         path = persistentPath.TrimEnd('/') + "/" + FileName;
     }
 

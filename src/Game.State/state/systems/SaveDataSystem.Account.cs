@@ -204,7 +204,7 @@ public partial class SaveDataSystem
             if (Folders.Mirror(guest, gameDir) && Folders.Delete(guest))
                 Log("Record: the account took over the guest data, cleared the local guest data");
             // the working folder now belongs to this login: say so at once, not at the next record-time write
-            Folders.WriteRecord(new RecordInfoData { loginState = loginType, userId = userId, time = recordTime });
+            Folders.PostRecord(new RecordInfoData { loginState = loginType, userId = userId, time = recordTime });
             ReloadAllModels();
         }
         Log("Moved the save to the server at sign-in");

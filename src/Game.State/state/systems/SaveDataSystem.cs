@@ -39,6 +39,7 @@ public partial class SaveDataSystem : AbstractSystem
     private readonly object stampGate = new();
     private readonly RecordInfoData stamp = new();
     private bool stampQueued;
+    private long stampTurn;
     private Action? writeStamp;
 
     private readonly List<ISaveModel> saveModelList = new();
@@ -131,7 +132,8 @@ public partial class SaveDataSystem : AbstractSystem
         {
             SetLongPref(KEY_RECORD_TIME, value);
             MarkPrefsModel(strings: true);
-            Folders.WriteRecord(new RecordInfoData { loginState = loginType, userId = userId, time = value });
+            // on a worker: the frame goes on, the record answers reads at once and the quit waits for its write
+            Folders.PostRecord(new RecordInfoData { loginState = loginType, userId = userId, time = value });
             Garrow.Engine.Log.Info($"Record: local recordTime:{value}");
         }
     }
@@ -152,6 +154,8 @@ public partial class SaveDataSystem : AbstractSystem
             stamp.loginState = loginType;
             stamp.userId = userId;
             stamp.time = value;
+            // the turn is taken now: a record set on the main thread after this stamp is never written over by it
+            stampTurn = Folders.TakeRecordTurn();
             if (stampQueued)
                 return;
             stampQueued = true;
@@ -167,12 +171,14 @@ public partial class SaveDataSystem : AbstractSystem
     private void WriteStamp()
     {
         RecordInfoData record;
+        long turn;
         lock (stampGate)
         {
             record = new RecordInfoData { loginState = stamp.loginState, userId = stamp.userId, time = stamp.time };
+            turn = stampTurn;
             stampQueued = false;
         }
-        Folders.WriteRecord(record);
+        Folders.WriteRecord(record, turn);
     }
 
     public long registerTime
@@ -323,9 +329,12 @@ public partial class SaveDataSystem : AbstractSystem
                 WriteTogether(wait: true);
         }
         FlushWrites();
-        if (loginCopyMadeThisRun)
+        if (Volatile.Read(ref loginCopyMadeThisRun))
             Folders.Mirror(gameDir, Folders.LoginFolder(loginType));
         Garrow.Engine.Storage.Preferences.WaitForWrites();
+        // the writes handed to workers (the record file, the platform keys, the device id, content copies): the
+        // process ends once they have landed, or after the bound with their names logged
+        Garrow.Engine.Storage.PendingWrites.WaitAll();
         var unsaved = new List<string>();
         for (var i = 0; i < saveModelList.Count; i++)
         {
@@ -345,6 +354,8 @@ public partial class SaveDataSystem : AbstractSystem
     public void FlushWrites()
     {
         platformStore?.WaitForWrites();
+        folders?.WaitForRecordWrites();
+        ArchiveManager.WaitForSideWrites();
         var archive = ArchiveManager.Instance;
         if (archive is null)
             return;
@@ -428,12 +439,24 @@ public partial class SaveDataSystem : AbstractSystem
             var own = Folders.LoginFolder(loginType);
             if (Folders.Exists(own))
                 return;
-            FlushWrites();
-            if (Folders.Mirror(gameDir, own))
+            var folders = Folders;
+            var from = gameDir;
+            var side = ArchiveManager.SideWrites;
+            platformStore?.WaitForWrites();
+            void Copy()
             {
-                loginCopyMadeThisRun = true;
+                side.WaitForWrites();
+                if (!folders.Mirror(from, own))
+                    return;
+                Volatile.Write(ref loginCopyMadeThisRun, true);
                 Log("Record: the first play's saves are copied to " + own);
             }
+            // on the save writer: after the level start's save has landed, between two transactions, so the copy is
+            // of the files as they landed and the frame never waits for the copy's flushes
+            if (ArchiveManager.Instance is { } archive)
+                archive.RunAfterSaves(Copy);
+            else
+                Copy();
         }
         catch (Exception e)
         {
@@ -617,8 +640,16 @@ public partial class SaveDataSystem : AbstractSystem
         hasReadLocalRecordException = false;
         // an interrupted transaction is settled before the folder is copied anywhere, so no copy carries it along;
         // old put-aside copies of damaged files are dropped first, so they are never copied either
-        ArchiveManager.RecoverNow();
-        ArchiveManager.PruneCorruptCopies(gameDir);
+        // (on a worker, as the swap's steps: the renames and deletes of a recovery never stall a frame)
+        var dir = gameDir;
+        var settle = Task.Run(() =>
+        {
+            ArchiveManager.RecoverNow();
+            ArchiveManager.PruneCorruptCopies(dir);
+        });
+        while (!WaitBriefly(settle))
+            yield return null;
+        settle.GetAwaiter().GetResult();
         var ok = false;
         var swap = InitLocalRecord(r => ok = r);
         while (swap.MoveNext())
@@ -630,7 +661,10 @@ public partial class SaveDataSystem : AbstractSystem
             yield break;
         }
         // and the folder swapped in is settled too, before any model reads it
-        ArchiveManager.RecoverNow();
+        var settleSwapped = Task.Run(() => ArchiveManager.RecoverNow());
+        while (!WaitBriefly(settleSwapped))
+            yield return null;
+        settleSwapped.GetAwaiter().GetResult();
         InitRecordResult = RecordInitResult.Ready;
     }
 

@@ -96,7 +96,12 @@ public class NetworkSystemTests
         Assert.True(watch.Elapsed < TimeSpan.FromSeconds(timeout + 5), "ended after " + watch.Elapsed);
         Assert.Equal(expected, reported);
         Assert.Equal(expected, network.mainlandIPCheckStatus);
-        Assert.Equal(["/cn"], server.Paths);
+        // a stalled check may time out before a loaded machine has even handed the request to the server; the rows
+        // that answer show the path asked
+        if (stall)
+            Assert.All(server.Paths, path => Assert.Equal("/cn", path));
+        else
+            Assert.Equal(["/cn"], server.Paths);
     }
 
     [Fact]

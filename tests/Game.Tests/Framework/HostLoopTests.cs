@@ -215,7 +215,7 @@ public class HostLoopTests
         using var _ = host;
         var log = new List<string>();
         RoutineHandle? self = null;
-        self = loop.StartRoutine(SelfStopping(log, () => self!, loop));
+        self = loop.StartRoutine(SelfStopping(log, () => self!.Value, loop));
         host.RunFrames(3);
         // the rest of the current step still runs up to its yield; nothing after it does
         Assert.Equal(["a", "rest of the step"], log);

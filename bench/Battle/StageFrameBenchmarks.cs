@@ -137,6 +137,55 @@ public class StageFrameBenchmarks
     }
 
     /// <summary>
+    /// Not a benchmark (<c>--fight-frame-allocations [frames]</c>): the bytes each frame of the running fight allocates
+    /// on the main thread, the frames that start a fight apart, as a count of frames by size.
+    /// </summary>
+    public static void PrintFrameAllocations(int frameCount)
+    {
+        var b = new StageFrameBenchmarks();
+        b.Setup();
+        try
+        {
+            var steady = new SortedDictionary<long, int>();
+            var starts = new SortedDictionary<long, int>();
+            var allocating = new List<(int Frame, long Bytes)>();
+            long steadyBytes = 0, steadyFrames = 0;
+            for (var i = 0; i < frameCount; i++)
+            {
+                // the engine frame alone: the next fight's start and the graves laid again are the benchmark's staging
+                var fightsBefore = b.fights;
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                b.host.Step();
+                var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                var into = b.fights != fightsBefore ? starts : steady;
+                if (b.fights != fightsBefore)
+                    b.StartFight();
+                if (b.stage.Graves.Count < 3 || b.stage.Bodies.Count < 2)
+                    b.LayGravesAndBodies();
+                into[bytes] = into.GetValueOrDefault(bytes) + 1;
+                if (bytes > 0)
+                    allocating.Add((i, bytes));
+                if (into == steady)
+                {
+                    steadyBytes += bytes;
+                    steadyFrames++;
+                }
+            }
+            Console.WriteLine($"frames of a running fight: {steadyFrames}, {steadyBytes} B in all ({(double)steadyBytes / Math.Max(1, steadyFrames):0.##} B a frame)");
+            foreach (var (bytes, n) in steady)
+                Console.WriteLine($"  {bytes,8} B: {n} frames");
+            Console.WriteLine("frames that ended a fight:");
+            foreach (var (bytes, n) in starts)
+                Console.WriteLine($"  {bytes,8} B: {n} frames");
+            Console.WriteLine("allocating frames (frame: bytes): " + string.Join(", ", allocating.Select(a => a.Frame + ": " + a.Bytes)));
+        }
+        finally
+        {
+            b.Cleanup();
+        }
+    }
+
+    /// <summary>
     /// What the frame that starts the next fight adds: two fighters placed, the fight planned, the first attack begun.
     /// The steady fight frame allocates nothing; its average is this over a fight's frames.
     /// </summary>

@@ -20,6 +20,12 @@ internal static class Program
             Environment.ExitCode = Shop.PacingGuard.Run(repo, seeds.Count > 0 ? seeds : [5, 7, 9]);
             return;
         }
+        // not a benchmark: the bytes each frame of a drawn street fight allocates, counted by size
+        if (args.Length > 0 && args[0] == "--fight-frame-allocations")
+        {
+            Battle.StageFrameBenchmarks.PrintFrameAllocations(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 6000);
+            return;
+        }
         // not a benchmark: the shop floor lit against unlit in the window, levels 1 and 2 (run under a display)
         if (args.Length > 0 && args[0] == "--floor-window-pair")
         {

@@ -44,14 +44,22 @@ public class StageFrameBenchmarks
         TableLoader.LoadLanguageTable();
         BattleSimulator.LogFinish = false;
         container = BenchArchive.NewContainer();
+        Architecture.CurrentArchitecture = container; // the stage's HP bars and tips find their systems through it
         container.RegisterSystem(new SaveDataSystem());
         StateModelRegistry.RegisterAll(container);
         container.RegisterSystem(new ArchiveManager());
         container.RegisterSystem(new UserDataSystem());
         container.GetSystem<HostLoopSystem>();
+        // the fight's jump tips are shown by the floor's tip system, which the game has made by then
+        container.GetSystem<FloatTipSystem>();
         var ui = new UISystem();
         container.RegisterSystem(ui);
+        // the tip templates (HP bars, jump tips) are code, registered before the preload store is filled, as the
+        // game's start does (without them the fight showed neither)
+        IdleGarrow.Shop.FloatTipTemplates.EnsureRegistered();
         PreloadResourceData.InitData();
+        if (PreloadResourceData.battleJumpItemPrefab is null || PreloadResourceData.battleHpBarItemPrefab is null)
+            throw new InvalidOperationException("the fight's tip templates are not registered");
         stage = new BattleStagePresentation();
         battle = new BattleSystem { Presentation = stage };
         container.RegisterSystem(battle);
@@ -118,6 +126,7 @@ public class StageFrameBenchmarks
     {
         Console.WriteLine("// fights ended during the run: " + fights + " in " + frames + " frames; state " + battle.currentBattleState);
         stage.UnloadStage();
+        Architecture.CurrentArchitecture = null;
         BattleSimulator.LogFinish = true;
         host.Dispose();
         BenchArchive.DeleteDataFolder(folder);
@@ -137,11 +146,64 @@ public class StageFrameBenchmarks
     }
 
     /// <summary>
-    /// What the frame that starts the next fight adds: two fighters placed, the fight planned, the first attack begun.
-    /// The steady fight frame allocates nothing; its average is this over a fight's frames.
+    /// Not a benchmark (<c>--fight-frame-allocations [frames]</c>): the bytes each frame of the running fight allocates
+    /// on the main thread, the frames that start a fight apart, as a count of frames by size.
+    /// </summary>
+    public static void PrintFrameAllocations(int frameCount)
+    {
+        var b = new StageFrameBenchmarks();
+        b.Setup();
+        try
+        {
+            var steady = new SortedDictionary<long, int>();
+            var starts = new SortedDictionary<long, int>();
+            var allocating = new List<(int Frame, long Bytes)>();
+            long steadyBytes = 0, steadyFrames = 0;
+            for (var i = 0; i < frameCount; i++)
+            {
+                // the engine frame alone: the next fight's start and the graves laid again are the benchmark's staging
+                var fightsBefore = b.fights;
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                b.host.Step();
+                var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                var into = b.fights != fightsBefore ? starts : steady;
+                if (b.fights != fightsBefore)
+                    b.StartFight();
+                if (b.stage.Graves.Count < 3 || b.stage.Bodies.Count < 2)
+                    b.LayGravesAndBodies();
+                into[bytes] = into.GetValueOrDefault(bytes) + 1;
+                if (bytes > 0)
+                    allocating.Add((i, bytes));
+                if (into == steady)
+                {
+                    steadyBytes += bytes;
+                    steadyFrames++;
+                }
+            }
+            Console.WriteLine($"frames of a running fight: {steadyFrames}, {steadyBytes} B in all ({(double)steadyBytes / Math.Max(1, steadyFrames):0.##} B a frame)");
+            foreach (var (bytes, n) in steady)
+                Console.WriteLine($"  {bytes,8} B: {n} frames");
+            Console.WriteLine("frames that ended a fight:");
+            foreach (var (bytes, n) in starts)
+                Console.WriteLine($"  {bytes,8} B: {n} frames");
+            Console.WriteLine("allocating frames (frame: bytes): " + string.Join(", ", allocating.Select(a => a.Frame + ": " + a.Bytes)));
+        }
+        finally
+        {
+            b.Cleanup();
+        }
+    }
+
+    /// <summary>
+    /// The frame that starts the next fight: two fighters placed, the fight planned, the first attack begun, and that
+    /// frame stepped (so the HP bars and tips it shows are stepped too, as in the game, and do not pile up).
     /// </summary>
     [Benchmark]
-    public void StartTheNextFight() => StartFight();
+    public void StartTheNextFight()
+    {
+        StartFight();
+        host.Step();
+    }
 
     /// <summary>A level's stage built from its template and destroyed again (target under 150 ms).</summary>
     [Benchmark]

@@ -158,29 +158,61 @@ public sealed class SpriteRig : Renderer
     /// </summary>
     public Material? SetAttachment(string slotName, Sprite? sprite)
     {
+        var i = AttachableSlot(slotName, sprite);
+        if (i < 0)
+            return null;
+        var material = SharedMaterial.Instantiate();
+        material.MainTexture = sprite!.Texture;
+        Attach(i, sprite, material);
+        return material;
+    }
+
+    /// <summary>
+    /// Shows <paramref name="sprite"/> in the slot drawn with <paramref name="material"/>, which the caller made (from
+    /// <see cref="SharedMaterial"/>, with the sprite's texture) and keeps: a caller that switches a slot between a few
+    /// pictures again and again makes one material per picture instead of one per switch. False, with an error logged,
+    /// as <see cref="SetAttachment(string, Sprite?)"/> refuses.
+    /// </summary>
+    public bool SetAttachment(string slotName, Sprite? sprite, Material material)
+    {
+        ArgumentNullException.ThrowIfNull(material);
+        var i = AttachableSlot(slotName, sprite);
+        if (i < 0)
+            return false;
+        Attach(i, sprite!, material);
+        return true;
+    }
+
+    /// <summary>Whether the rig has a slot of that name (<see cref="FindSlot"/> without its handle).</summary>
+    public bool HasSlot(string name) => (data?.SlotIndex(name) ?? -1) >= 0;
+
+    private int AttachableSlot(string slotName, Sprite? sprite)
+    {
         var i = data?.SlotIndex(slotName) ?? -1;
         if (i < 0)
         {
             Log.Error("No slot node named " + slotName);
-            return null;
+            return -1;
         }
         if (sprite is null)
         {
             Log.Error("The image data passed is null");
-            return null;
+            return -1;
         }
         if (slotSprite[i] is null)
         {
             Log.Error("Slot " + slotName + " has no attachment");
-            return null;
+            return -1;
         }
+        return i;
+    }
+
+    private void Attach(int i, Sprite sprite, Material material)
+    {
         slotSprite[i] = sprite;
         slotSpriteName[i] = sprite.Name;
         slotOverridden[i] = true;
-        var material = SharedMaterial.Instantiate();
-        material.MainTexture = sprite.Texture;
         slotMaterial[i] = material;
-        return material;
     }
 
     /// <summary>Poses the rig at <paramref name="time"/> seconds of <paramref name="clip"/> (no events).</summary>

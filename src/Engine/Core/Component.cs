@@ -22,7 +22,7 @@ public abstract class Component : EngineObject
     internal bool Destroying; // its disable and destroy callbacks are running: a second destroy is a no-op
     internal int UpdateSlot = -1;
     internal int LateUpdateSlot = -1;
-    internal List<TaskHandle>? OwnedTasks;
+    internal List<TaskSlot>? OwnedTasks;
 
     /// <summary>The scene object this component is attached to.</summary>
     public GameObject GameObject => gameObject ?? throw new InvalidOperationException("Component is not attached.");
@@ -81,8 +81,7 @@ public abstract class Component : EngineObject
     /// <summary>Stops a task (any task; usually one this component started).</summary>
     public static void StopCoroutine(TaskHandle? handle)
     {
-        if (handle is not null)
-            handle.Stop();
+        handle?.Stop();
     }
 
     /// <summary>Stops every task this component owns.</summary>

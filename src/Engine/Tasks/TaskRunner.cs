@@ -13,17 +13,26 @@ namespace Garrow.Engine.Tasks;
 /// </summary>
 public sealed class TaskRunner
 {
-    // PERF: the running list is walked by index; finished tasks leave null holes compacted after the pass
-    private readonly List<TaskHandle?> running = new();
-    private readonly List<TaskHandle> endOfFrame = new();
-    private readonly List<TaskHandle> endOfFrameBuffer = new();
+    // PERF: the running list is walked by index; finished tasks leave null holes compacted after the pass. A task's
+    // state (its slot, with its stack of nested iterators) is reused for a later task once it has ended and no step
+    // is running, so starting a task allocates nothing but its iterator; the handle is a value that checks the slot's
+    // generation
+    private readonly List<TaskSlot?> running = new();
+    private readonly List<TaskSlot> endOfFrame = new();
+    private readonly List<TaskSlot> endOfFrameBuffer = new();
+    private readonly Stack<TaskSlot> free = new();
+    private readonly List<TaskSlot> ended = new();
     private readonly EngineRuntime runtime;
     private int holes;
+    private int stepping; // passes and task steps on the call stack: ended slots wait until it is back to 0
 
     internal TaskRunner(EngineRuntime runtime) => this.runtime = runtime;
 
     /// <summary>Tasks not yet finished.</summary>
     public int RunningCount { get; private set; }
+
+    /// <summary>Ended tasks' states kept for reuse (a look for the tests and benchmarks).</summary>
+    internal int PooledCount => free.Count;
 
     /// <summary>Starts a task not owned by any component (it runs until it ends or is stopped).</summary>
     public TaskHandle Start(IEnumerator routine) => Start(routine, null);
@@ -31,23 +40,27 @@ public sealed class TaskRunner
     internal TaskHandle Start(IEnumerator routine, Component? owner)
     {
         ArgumentNullException.ThrowIfNull(routine);
-        var handle = new TaskHandle(this, routine, owner);
+        var slot = free.Count > 0 ? free.Pop() : new TaskSlot(this);
+        slot.Begin(routine, owner);
+        var handle = new TaskHandle(slot);
         if (owner is not null)
-            (owner.OwnedTasks ??= new List<TaskHandle>()).Add(handle);
-        running.Add(handle);
+            (owner.OwnedTasks ??= new List<TaskSlot>()).Add(slot);
+        running.Add(slot);
         RunningCount++;
-        Advance(handle);
+        Advance(slot);
+        ReleaseEnded();
         return handle;
     }
 
-    /// <summary>Stops one task.</summary>
+    /// <summary>Stops one task; a handle of an ended task (or of an earlier run of its state) is ignored.</summary>
     public void Stop(TaskHandle handle)
     {
-        ArgumentNullException.ThrowIfNull(handle);
         if (!handle.IsRunning)
             return;
-        handle.WasStopped = true;
-        End(handle);
+        var slot = handle.Slot!;
+        slot.WasStopped = true;
+        End(slot);
+        ReleaseEnded();
     }
 
     /// <summary>Stops every task a component owns (it was disabled or destroyed).</summary>
@@ -57,32 +70,49 @@ public sealed class TaskRunner
         if (list is null || list.Count == 0)
             return;
         // ending a task leaves the list, and its finally blocks may stop its siblings too: check the index each time
-        for (var i = list.Count - 1; i >= 0; i--)
+        stepping++;
+        try
         {
-            if (i >= list.Count)
-                continue;
-            var h = list[i];
-            if (h.IsRunning)
+            for (var i = list.Count - 1; i >= 0; i--)
             {
-                h.WasStopped = true;
-                End(h);
+                if (i >= list.Count)
+                    continue;
+                var h = list[i];
+                if (h.IsRunning)
+                {
+                    h.WasStopped = true;
+                    End(h);
+                }
             }
+            list.Clear();
         }
-        list.Clear();
+        finally
+        {
+            stepping--;
+        }
+        ReleaseEnded();
     }
 
     /// <summary>Steps every task whose wait is over. The runtime calls it right after the update pass.</summary>
     internal void StepFrame()
     {
-        var count = running.Count; // tasks started during the pass already ran their first step
-        for (var i = 0; i < count; i++)
+        stepping++;
+        try
         {
-            var h = running[i];
-            if (h is null || !h.IsRunning || h.InEndOfFrameList)
-                continue;
-            if (IsWaiting(h))
-                continue;
-            Advance(h);
+            var count = running.Count; // tasks started during the pass already ran their first step
+            for (var i = 0; i < count; i++)
+            {
+                var h = running[i];
+                if (h is null || !h.IsRunning || h.InEndOfFrameList)
+                    continue;
+                if (IsWaiting(h))
+                    continue;
+                Advance(h);
+            }
+        }
+        finally
+        {
+            stepping--;
         }
         Compact();
     }
@@ -95,11 +125,21 @@ public sealed class TaskRunner
         endOfFrameBuffer.Clear();
         endOfFrameBuffer.AddRange(endOfFrame);
         endOfFrame.Clear();
-        foreach (var h in endOfFrameBuffer)
+        stepping++;
+        try
         {
-            h.InEndOfFrameList = false;
-            if (h.IsRunning)
-                Advance(h);
+            foreach (var h in endOfFrameBuffer)
+            {
+                if (!h.InEndOfFrameList)
+                    continue; // ended after it yielded
+                h.InEndOfFrameList = false;
+                if (h.IsRunning)
+                    Advance(h);
+            }
+        }
+        finally
+        {
+            stepping--;
         }
         endOfFrameBuffer.Clear();
         Compact();
@@ -108,40 +148,48 @@ public sealed class TaskRunner
     /// <summary>Stops everything (the runtime is quitting).</summary>
     internal void StopAll()
     {
-        for (var i = 0; i < running.Count; i++)
+        stepping++;
+        try
         {
-            if (running[i] is { IsRunning: true } h)
+            for (var i = 0; i < running.Count; i++)
             {
-                h.WasStopped = true;
-                End(h);
+                if (running[i] is { IsRunning: true } h)
+                {
+                    h.WasStopped = true;
+                    End(h);
+                }
             }
+        }
+        finally
+        {
+            stepping--;
         }
         Compact();
     }
 
-    private bool IsWaiting(TaskHandle h)
+    private bool IsWaiting(TaskSlot h)
     {
         var clock = runtime.Clock;
         switch (h.Wait)
         {
-            case TaskHandle.WaitKind.ScaledTime:
+            case TaskSlot.WaitKind.ScaledTime:
                 return clock.Time < h.WaitUntilTime;
-            case TaskHandle.WaitKind.RealTime:
+            case TaskSlot.WaitKind.RealTime:
                 return clock.RealtimeSinceStartup < h.WaitUntilTime;
-            case TaskHandle.WaitKind.Until:
+            case TaskSlot.WaitKind.Until:
                 return !Check(h, ((WaitUntil)h.WaitObject!).Condition, expected: true);
-            case TaskHandle.WaitKind.While:
+            case TaskSlot.WaitKind.While:
                 return !Check(h, ((WaitWhile)h.WaitObject!).Condition, expected: false);
-            case TaskHandle.WaitKind.Instruction:
+            case TaskSlot.WaitKind.Instruction:
                 return ((IYieldInstruction)h.WaitObject!).KeepWaiting;
-            case TaskHandle.WaitKind.SystemTask:
+            case TaskSlot.WaitKind.SystemTask:
                 return !WorkerWait.Briefly((System.Threading.Tasks.Task)h.WaitObject!, 0);
             default:
                 return false;
         }
     }
 
-    private bool Check(TaskHandle h, Func<bool> condition, bool expected)
+    private bool Check(TaskSlot h, Func<bool> condition, bool expected)
     {
         try
         {
@@ -155,9 +203,22 @@ public sealed class TaskRunner
     }
 
     /// <summary>Runs the task until it yields something to wait for, or ends.</summary>
-    private void Advance(TaskHandle h)
+    private void Advance(TaskSlot h)
     {
-        h.Wait = TaskHandle.WaitKind.None;
+        stepping++;
+        try
+        {
+            Step(h);
+        }
+        finally
+        {
+            stepping--;
+        }
+    }
+
+    private void Step(TaskSlot h)
+    {
+        h.Wait = TaskSlot.WaitKind.None;
         h.WaitObject = null;
         while (h.IsRunning)
         {
@@ -190,33 +251,33 @@ public sealed class TaskRunner
     }
 
     /// <summary>Sets the task's wait from what it yielded; false when it should keep running this frame.</summary>
-    private bool Apply(TaskHandle h, object? yielded)
+    private bool Apply(TaskSlot h, object? yielded)
     {
         var clock = runtime.Clock;
         switch (yielded)
         {
             case null:
-                h.Wait = TaskHandle.WaitKind.NextFrame;
+                h.Wait = TaskSlot.WaitKind.NextFrame;
                 return true;
             case WaitForSeconds w:
-                h.Wait = TaskHandle.WaitKind.ScaledTime;
+                h.Wait = TaskSlot.WaitKind.ScaledTime;
                 h.WaitUntilTime = clock.Time + w.Seconds;
                 return true;
             case WaitForSecondsRealtime w:
-                h.Wait = TaskHandle.WaitKind.RealTime;
+                h.Wait = TaskSlot.WaitKind.RealTime;
                 h.WaitUntilTime = clock.RealtimeSinceStartup + w.Seconds;
                 return true;
             case WaitForEndOfFrame:
-                h.Wait = TaskHandle.WaitKind.EndOfFrame;
+                h.Wait = TaskSlot.WaitKind.EndOfFrame;
                 h.InEndOfFrameList = true;
                 endOfFrame.Add(h);
                 return true;
             case WaitUntil w:
-                h.Wait = TaskHandle.WaitKind.Until;
+                h.Wait = TaskSlot.WaitKind.Until;
                 h.WaitObject = w;
                 return true;
             case WaitWhile w:
-                h.Wait = TaskHandle.WaitKind.While;
+                h.Wait = TaskSlot.WaitKind.While;
                 h.WaitObject = w;
                 return true;
             case IEnumerator nested:
@@ -228,26 +289,26 @@ public sealed class TaskRunner
                 h.Stack.Push(nested);
                 return false;
             case IYieldInstruction instruction:
-                if (ReferenceEquals(instruction, h))
+                if (instruction is TaskHandle self && ReferenceEquals(self.Slot, h) && self.Generation == h.Generation)
                 {
                     Fail(h, new InvalidOperationException("A task cannot wait for itself."));
                     return true;
                 }
-                h.Wait = TaskHandle.WaitKind.Instruction;
+                h.Wait = TaskSlot.WaitKind.Instruction;
                 h.WaitObject = instruction;
                 return true;
             case System.Threading.Tasks.Task task:
-                h.Wait = TaskHandle.WaitKind.SystemTask;
+                h.Wait = TaskSlot.WaitKind.SystemTask;
                 h.WaitObject = task;
                 return true;
             default:
                 // anything else (a number, a string) waits one frame, so a stray value never stalls a task
-                h.Wait = TaskHandle.WaitKind.NextFrame;
+                h.Wait = TaskSlot.WaitKind.NextFrame;
                 return true;
         }
     }
 
-    private void Fail(TaskHandle h, Exception e)
+    private void Fail(TaskSlot h, Exception e)
     {
         var owner = h.Owner is null ? "" : $" of {h.Owner.GetType().Name} on '{h.Owner.Name}'";
         Log.Error($"task{owner} threw: {e}");
@@ -255,12 +316,17 @@ public sealed class TaskRunner
         End(h);
     }
 
-    private void End(TaskHandle h)
+    private void End(TaskSlot h)
     {
         if (!h.IsRunning)
             return;
         h.IsRunning = false;
-        h.Wait = TaskHandle.WaitKind.None;
+        if (h.InEndOfFrameList)
+        {
+            endOfFrame.Remove(h); // not there while the end-of-frame pass runs: that pass skips it by the flag
+            h.InEndOfFrameList = false;
+        }
+        h.Wait = TaskSlot.WaitKind.None;
         h.WaitObject = null;
         while (h.Stack.Count > 0)
         {
@@ -285,13 +351,32 @@ public sealed class TaskRunner
         RunningCount--;
         if (h.Owner?.OwnedTasks is { } owned)
             owned.Remove(h);
+        ended.Add(h);
     }
 
     private void Compact()
     {
-        if (holes == 0)
+        if (holes > 0)
+        {
+            running.RemoveAll(static h => h is null);
+            holes = 0;
+        }
+        ReleaseEnded();
+    }
+
+    // ended slots go back for reuse only when no pass or step is on the call stack: a task that ends inside its own
+    // step (or inside a pass over the lists) is still being looked at up the stack
+    private void ReleaseEnded()
+    {
+        if (stepping > 0 || ended.Count == 0)
             return;
-        running.RemoveAll(static h => h is null);
-        holes = 0;
+        for (var i = 0; i < ended.Count; i++)
+        {
+            var slot = ended[i];
+            slot.WaitObject = null;
+            slot.Stack.Clear();
+            free.Push(slot);
+        }
+        ended.Clear();
     }
 }

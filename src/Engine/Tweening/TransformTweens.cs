@@ -8,6 +8,14 @@ public static class TransformTweens
     public static Tweener<Vector3> TweenMove(this Transform t, Vector3 end, float duration) =>
         Tweens.To(() => t.Position, v => t.Position = v, end, duration).SetTarget(t);
 
+    /// <summary>
+    /// A move of the world position that allocates nothing once warm: its completion takes <paramref name="state"/>
+    /// (no closure), and its tween object is reused when done, so it comes back as a handle.
+    /// </summary>
+    public static TweenHandle TweenMove<TState>(this Transform t, Vector3 end, float duration, Ease ease, TState state, Action<TState>? completed) =>
+        Tweens.To((t, state, completed), static s => s.t.Position, static (s, v) => s.t.Position = v, end, duration, ease,
+            completed is null ? null : static s => s.completed!(s.state), t);
+
     public static Tweener<Vector3> TweenLocalMove(this Transform t, Vector3 end, float duration) =>
         Tweens.To(() => t.LocalPosition, v => t.LocalPosition = v, end, duration).SetTarget(t);
 

@@ -11,6 +11,9 @@ public abstract class Tween
     private bool started;
     private bool completeFired;
 
+    /// <summary>Counts the times its manager let go of it: a <see cref="TweenHandle"/> of an earlier run is stale.</summary>
+    internal int Generation;
+
     /// <summary>The object this tween animates; <see cref="Tweens.Kill(object, bool)"/> finds tweens by it.</summary>
     public object? Target { get; set; }
 
@@ -215,6 +218,7 @@ public abstract class Tween
             return;
         completeFired = true;
         Updated?.Invoke();
+        OnCompleted();
         Completed?.Invoke();
     }
 
@@ -249,6 +253,42 @@ public abstract class Tween
     protected virtual void OnStart() { }
 
     protected virtual void OnRestart() { }
+
+    /// <summary>Called on completion, before the <see cref="Completed"/> listeners.</summary>
+    protected virtual void OnCompleted() { }
+
+    /// <summary>Its manager dropped it from the playing list (it was killed or completed): handles of this run go stale.</summary>
+    internal virtual void OnDropped() => Generation++;
+
+    /// <summary>Back to a new tween's state, for a tween that is reused.</summary>
+    private protected void ResetForReuse()
+    {
+        delayElapsed = 0;
+        position = 0;
+        started = false;
+        completeFired = false;
+        Target = null;
+        Duration = 0;
+        Delay = 0;
+        Loops = 1;
+        LoopType = LoopType.Restart;
+        Ease = Tweens.DefaultEase;
+        EaseCurve = null;
+        EaseOvershootOrAmplitude = EaseFunctions.DefaultOvershoot;
+        EasePeriod = 0;
+        IsIndependentUpdate = false;
+        AutoKill = true;
+        IsPlaying = true;
+        IsActive = true;
+        IsComplete = false;
+        CompletedLoops = 0;
+        IsNested = false;
+        Started = null;
+        Updated = null;
+        StepCompleted = null;
+        Completed = null;
+        Killed = null;
+    }
 
     /// <summary>Applies the state at <paramref name="time"/> seconds into a round (already mirrored for yoyo rounds).</summary>
     protected abstract void ApplyAt(float time, int round);

@@ -74,6 +74,8 @@ public sealed class TweenManager
                         t.Kill();
                     tweens[i] = null;
                     holes++;
+                    if (!t.IsActive)
+                        t.OnDropped();
                 }
             }
         }
@@ -117,15 +119,31 @@ public sealed class TweenManager
         {
             for (var i = 0; i < tweens.Count; i++)
             {
-                if (tweens[i] is { IsActive: false })
+                if (tweens[i] is { IsActive: false } t)
                 {
                     tweens[i] = null;
                     holes++;
+                    t.OnDropped();
                 }
             }
             return;
         }
-        tweens.RemoveAll(static t => t is null || !t.IsActive);
+        // PERF: in place, no predicate: the dropped tweens are told (a reused tween goes back to its pool)
+        var kept = 0;
+        for (var i = 0; i < tweens.Count; i++)
+        {
+            var t = tweens[i];
+            if (t is null)
+                continue;
+            if (!t.IsActive)
+            {
+                t.OnDropped();
+                continue;
+            }
+            tweens[kept++] = t;
+        }
+        tweens.RemoveRange(kept, tweens.Count - kept);
+        holes = 0;
     }
 
     internal void Detach() => runtime.AfterUpdate -= Update;

@@ -41,6 +41,24 @@ public static class Tweens
     public static Tweener<Color> To(Func<Color> getter, Action<Color> setter, Color endValue, float duration) =>
         Play(new Tweener<Color>(getter, setter, endValue, duration, TweenMaths.Color));
 
+    /// <summary>
+    /// A tween of a number from its current value (read through <paramref name="getter"/> when the tween starts) to
+    /// <paramref name="endValue"/>, with <paramref name="state"/> passed to the getter, the setter and the completion
+    /// instead of captured: with static lambdas and a reference or small struct state, nothing is allocated once the
+    /// tween objects of this state type are warm (they are reused when done; hence the handle, not the tween).
+    /// <paramref name="target"/> is what <see cref="Kill(object, bool)"/> finds it by.
+    /// </summary>
+    public static TweenHandle To<TState>(
+        TState state, Func<TState, float> getter, Action<TState, float> setter, float endValue, float duration,
+        Ease ease = DefaultEase, Action<TState>? completed = null, object? target = null) =>
+        new(Play(StateTweener<TState, float>.Rent(state, getter, setter, endValue, duration, TweenMaths.Float, ease, completed, target)));
+
+    /// <summary>The same for a point (see the number's overload).</summary>
+    public static TweenHandle To<TState>(
+        TState state, Func<TState, Vector3> getter, Action<TState, Vector3> setter, Vector3 endValue, float duration,
+        Ease ease = DefaultEase, Action<TState>? completed = null, object? target = null) =>
+        new(Play(StateTweener<TState, Vector3>.Rent(state, getter, setter, endValue, duration, TweenMaths.Vector3, ease, completed, target)));
+
     /// <summary>A new empty sequence, playing from the next tween update.</summary>
     public static Sequence Sequence() => Play(new Sequence());
 

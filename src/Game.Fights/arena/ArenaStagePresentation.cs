@@ -249,8 +249,7 @@ public sealed class ArenaStagePresentation : IPvpBattlePresentation
     {
         if (Of(fighter) is not { } c || string.IsNullOrEmpty(effect))
             return;
-        var path = effect.StartsWith(AttackBaseCmd.ParticlesFolder, StringComparison.Ordinal) ? effect : AttackBaseCmd.ParticlesFolder + effect;
-        BattleStageTemplates.PlayEffect(path, (c.hitPoint ?? c.Transform).Position);
+        BattleStageTemplates.PlayEffect(BattleStageTemplates.EffectPath(effect), (c.hitPoint ?? c.Transform).Position);
     }
 
     public void JumpTip(BattleFighter fighter, float? number, string? textId) => Of(fighter)?.ShowJumpTip(number, textId);

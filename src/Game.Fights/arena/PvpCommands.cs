@@ -97,6 +97,9 @@ public sealed class PvpAttackCmd : AttackBaseCmd, IPvpCommand
     }
 
     public override void ExchangeAttack() => Pvp.ExchangeAttack();
+
+    protected override (BattleFighter Attacker, BattleFighter Hitter)? NextTurnFighters() =>
+        Pvp is { attackController: { } a, hitController: { } h } ? (a, h) : null;
 }
 
 /// <summary>

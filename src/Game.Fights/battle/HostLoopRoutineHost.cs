@@ -12,7 +12,7 @@ public sealed class HostLoopRoutineHost(HostLoopSystem loop) : IBattleRoutineHos
 
     public object Start(IEnumerator routine) => loop.StartRoutine(routine);
 
-    public void Stop(object handle) => loop.StopRoutine(handle as RoutineHandle);
+    public void Stop(object handle) => loop.StopRoutine(handle as RoutineHandle?);
 
     public void After(float seconds, Action action)
     {

@@ -87,7 +87,7 @@ public abstract class AbstractBasePanel : AbstractComponentController, IArchitec
         // on the host loop, not on this component: hiding the panel must not stop its close
         var loop = GetSystem<HostLoopSystem>();
         closeRoutine = loop.StartRoutine(CloseRoutine());
-        if (closeRoutine.Task is null && !IsDestroyed)
+        if (closeRoutine is { Started: false } && !IsDestroyed)
             OnFinishClose(); // no host loop to run the effect on: close at once
     }
 
@@ -120,7 +120,7 @@ public abstract class AbstractBasePanel : AbstractComponentController, IArchitec
             // a close-all overtook a running close effect: the effect must not finish the close a second time
             var running = closeRoutine;
             closeRoutine = null;
-            running.Task?.Stop();
+            running.Value.Task.Stop();
         }
         SendEvent(new PanelCloseEvent(this));
         var cb = onCloseCallBack;

@@ -18,13 +18,34 @@ namespace IdleGarrow.App;
 /// </summary>
 internal static class LaunchWarmUp
 {
-    private static int started;
+    /// <summary>
+    /// What the warm-up has started, for one host (its engine services' section): the game's one host per process
+    /// warms up once, and each host of a test run warms up for itself, so a start takes the same frames alone and
+    /// after other hosts in the same process warmed up (a process-wide flag made a later host's level start wait for
+    /// a read ahead it never started, or skip its own).
+    /// </summary>
+    internal sealed class HostState
+    {
+        internal int Started;
+        internal int AskedPlatform;
+        internal int StartedAfterRegistration;
+        internal Task LightSettingsContract = Task.CompletedTask;
+
+        /// <summary>Runs a warm-up (a worker each when null); a test puts its own to count them.</summary>
+        internal Action<Func<object?>>? Runner;
+    }
+
+    /// <summary>The calling host's warm-up state.</summary>
+    internal static HostState State => EngineServices.Current.Section<HostState>();
+
+    /// <summary>Whether the calling host's warm-up has started.</summary>
+    internal static bool Started => Volatile.Read(ref State.Started) != 0;
 
     /// <summary>Starts each warm-up on its own worker: they share no state, and the machine has cores to spare.</summary>
     public static void Start()
     {
-        // once per run: the executable's early call and the entry's own both land here
-        if (Interlocked.Exchange(ref started, 1) != 0)
+        // once per host: the executable's early call and the entry's own both land here
+        if (Interlocked.Exchange(ref State.Started, 1) != 0)
             return;
         // PERF: first, the settings the entry's own start reads before the first frame, one after the other (each
         // under its own lock, so the main thread finds it read or waits for the read it would do itself): the save
@@ -98,8 +119,6 @@ internal static class LaunchWarmUp
             : null);
     }
 
-    private static int askedPlatform;
-
     /// <summary>
     /// The reads that need the launch's outcome (the content manifest in use, the bundles saved on the device), asked
     /// for after each launch phase that succeeds and only when the warm-ups run (the executable, not the tests): the
@@ -112,7 +131,8 @@ internal static class LaunchWarmUp
     /// </summary>
     public static Task ReadAheadAfterLaunchPhase()
     {
-        if (Volatile.Read(ref started) == 0)
+        var state = State;
+        if (Volatile.Read(ref state.Started) == 0)
             return Task.CompletedTask;
         Task sound = Task.CompletedTask;
         try
@@ -126,7 +146,7 @@ internal static class LaunchWarmUp
             // the loads read the files themselves, as without a read ahead
             Log.Warning("[LaunchWarmUp] read ahead: " + e.Message);
         }
-        if (Interlocked.Exchange(ref askedPlatform, 1) == 0)
+        if (Interlocked.Exchange(ref state.AskedPlatform, 1) == 0)
         {
             Run(static () => VARNIX.QZNative.Instance.IsNetworkAvailable());
             // the device id (read, or made and written with an fsync on a first start: 20-30 ms), kept by the platform
@@ -135,8 +155,6 @@ internal static class LaunchWarmUp
         }
         return sound;
     }
-
-    private static int startedAfterRegistration;
 
     /// <summary>
     /// The warm-ups that would slow the start-up's busiest frames if they ran beside them: started once the game root
@@ -148,17 +166,16 @@ internal static class LaunchWarmUp
     /// </summary>
     public static void StartAfterRegistration()
     {
-        if (Interlocked.Exchange(ref startedAfterRegistration, 1) != 0)
+        var state = State;
+        if (Interlocked.Exchange(ref state.StartedAfterRegistration, 1) != 0)
             return;
         var contract = Task.Run(static () => Try(static () => JsonReaderWarmUp.Prepare(SettingResources.JsonOptions, typeof(Custom2DLightRenderFeature.Light2DRenderFeature))));
         // only the executable's level start waits for it (as for the bundles' reads ahead): a run without the
         // warm-ups (the tests) keeps a load that takes the same frames on every run
-        if (Volatile.Read(ref started) != 0)
-            Volatile.Write(ref lightSettingsContract, contract);
+        if (Volatile.Read(ref state.Started) != 0)
+            Volatile.Write(ref state.LightSettingsContract, contract);
         Run(static () => PrepareSoundBankReaders(null));
     }
-
-    private static Task lightSettingsContract = Task.CompletedTask;
 
     // how long one frame waits for the light feature's contract, and how long in all: well inside a 60 fps frame,
     // and never more than a second of the start (a warm-up that is that late is left to the main thread)
@@ -166,7 +183,7 @@ internal static class LaunchWarmUp
     private const long LevelReadAheadWaitAllMs = 1_000;
 
     /// <summary>True while a read ahead the first level scene's build waits for still runs.</summary>
-    public static bool LevelReadAheadsPending => !Volatile.Read(ref lightSettingsContract).IsCompleted;
+    public static bool LevelReadAheadsPending => !Volatile.Read(ref State.LightSettingsContract).IsCompleted;
 
     /// <summary>
     /// Before the first level scene is built: waits a few milliseconds a frame for the light feature's settings
@@ -176,7 +193,7 @@ internal static class LaunchWarmUp
     /// when no contract is being made (the tests, a later level load); a worker that fails ends the wait too.
     /// </summary>
     public static System.Collections.IEnumerator WaitForLevelReadAheads() =>
-        WaitFramesFor(Volatile.Read(ref lightSettingsContract), LevelReadAheadWaitMs, LevelReadAheadWaitAllMs);
+        WaitFramesFor(Volatile.Read(ref State.LightSettingsContract), LevelReadAheadWaitMs, LevelReadAheadWaitAllMs);
 
     /// <summary>A frame's wait of at most <paramref name="frameMs"/> for <paramref name="work"/>, frame after frame, for at most <paramref name="allMs"/> in all; a failed task ends it as a finished one does.</summary>
     internal static System.Collections.IEnumerator WaitFramesFor(Task work, int frameMs, long allMs)
@@ -215,7 +232,13 @@ internal static class LaunchWarmUp
     /// </summary>
     public static readonly string[] FirstFrameSheets = [UiUtils.GetDynPath("scene"), UiUtils.GetDynPath("common"), UiUtils.GetDynPath("shop_l1"), UiUtils.GetDynPath("characters")];
 
-    private static void Run(Func<object?> warm) => _ = Task.Run(() => Try(warm));
+    private static void Run(Func<object?> warm)
+    {
+        if (State.Runner is { } runner)
+            runner(warm);
+        else
+            _ = Task.Run(() => Try(warm));
+    }
 
     private static void Try(Func<object?> warm)
     {

@@ -199,7 +199,7 @@ public class TaskRunnerTests
             finally
             {
                 stopped.Add("last");
-                first!.Stop();
+                first!.Value.Stop();
             }
         }
         first = owner.StartCoroutine(Plain("first"));
@@ -208,7 +208,7 @@ public class TaskRunnerTests
         host.Step();
         owner.GameObject.SetActive(false);
         Assert.Equal(["last", "first", "middle"], stopped);
-        Assert.True(first.IsDone && middle.IsDone && last.IsDone);
+        Assert.True(first!.Value.IsDone && middle.IsDone && last.IsDone);
         Assert.Equal(0, host.Runtime.Tasks.RunningCount);
     }
 

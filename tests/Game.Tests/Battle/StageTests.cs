@@ -176,6 +176,23 @@ public sealed class StageTests : IDisposable
         Assert.Equal("1", c.GetCurrentWeaponShowInfo()!.key);
     }
 
+    [Theory]
+    [InlineData(AttackBaseCmd.BlockEffect, "Particles/Arena_Block")]
+    [InlineData(AttackBaseCmd.CritEffect, "Particles/Arena_Crit")]
+    [InlineData(AttackBaseCmd.StealEffect, "Particles/Arena_Steal")]
+    [InlineData(AttackBaseCmd.RegenEffect, "Particles/Arena_Regen")]
+    [InlineData("fx_hit", "Particles/fx_hit")]
+    [InlineData("Particles/fx_muzzle", "Particles/fx_muzzle")]
+    public void AnEffectAFightStepNamesIsOneOfTheStagesBursts(string named, string path)
+    {
+        // the turn routine names its own four by a short name: they were looked up as "Particles/crit" and never shown
+        Assert.Equal(path, BattleStageTemplates.EffectPath(named));
+        using var log = new Framework.LogCapture();
+        var burst = BattleStageTemplates.PlayEffect(BattleStageTemplates.EffectPath(named), new Vector3(1, 1, 0));
+        Assert.NotNull(burst);
+        Assert.DoesNotContain(log.Lines, l => l.Text.Contains("no effect", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void AHitsBurstComesBackFromThePoolAtFullColour()
     {

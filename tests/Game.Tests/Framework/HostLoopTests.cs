@@ -43,6 +43,82 @@ public class HostLoopTests
     }
 
     [Fact]
+    public void AStaleRoutineHandleReadsDoneAndItsStopLeavesTheRoutineThatReusedItsTask()
+    {
+        var (host, _, loop) = Start();
+        using var _ = host;
+        var log = new List<string>();
+        var old = loop.StartRoutine(Named(log, "old"));
+        host.RunFrames(2);
+        loop.StopRoutine(old);
+        host.Step();
+        var reused = loop.StartRoutine(Named(log, "new"));
+        Assert.True(old.IsDone);
+        Assert.False(old.IsStopped); // its task's state now runs the new routine
+        Assert.False(old.KeepWaiting);
+        loop.StopRoutine(old);
+        old.Task.Stop();
+        log.Clear();
+        host.RunFrames(2);
+        Assert.Equal(["new", "new"], log);
+        Assert.False(reused.IsDone);
+        loop.StopRoutine(reused);
+        Assert.True(reused.IsStopped);
+    }
+
+    private static IEnumerator Named(List<string> log, string name)
+    {
+        while (true)
+        {
+            yield return null;
+            log.Add(name);
+        }
+    }
+
+    [Fact]
+    public void StartingAReusableRoutineAgainAllocatesNothing()
+    {
+        var (host, _, loop) = Start();
+        using var _ = host;
+        var routine = new TwoFrames();
+        void Run()
+        {
+            for (var i = 0; i < 50; i++)
+            {
+                routine.Steps = 0;
+                var h = loop.StartRoutine(routine);
+                host.Step();
+                host.Step();
+                host.Step();
+                Assert.True(h.IsDone);
+            }
+            // and stopped before its hand-over
+            for (var i = 0; i < 50; i++)
+            {
+                routine.Steps = 0;
+                loop.StopRoutine(loop.StartRoutine(routine));
+            }
+        }
+        Run();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Run();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, host.Runtime.Tasks.RunningCount);
+    }
+
+    // waits a frame twice, then ends; set Steps to 0 to run it again
+    private sealed class TwoFrames : IEnumerator
+    {
+        public int Steps;
+
+        public object? Current => null;
+
+        public bool MoveNext() => ++Steps <= 2;
+
+        public void Reset() => Steps = 0;
+    }
+
+    [Fact]
     public void RoutineStartedInAnUpdateHandlerResumesNextFrame()
     {
         var (host, arch, loop) = Start();
@@ -215,7 +291,7 @@ public class HostLoopTests
         using var _ = host;
         var log = new List<string>();
         RoutineHandle? self = null;
-        self = loop.StartRoutine(SelfStopping(log, () => self!, loop));
+        self = loop.StartRoutine(SelfStopping(log, () => self!.Value, loop));
         host.RunFrames(3);
         // the rest of the current step still runs up to its yield; nothing after it does
         Assert.Equal(["a", "rest of the step"], log);

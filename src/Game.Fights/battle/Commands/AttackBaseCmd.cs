@@ -88,11 +88,31 @@ public abstract class AttackBaseCmd : CommandBase
     public float CheckSteal(float attack) =>
         PropertyData.Clamp01(Attacker.Property.GetCurrentPropertyValueByType(CharacterProperty.Steal) - Hitter.Property.GetCurrentPropertyValueByType(CharacterProperty.AntiSteal)) * attack;
 
+    // PERF: a weapon's effects named under the particles folder, made once per name (every hit names one)
+    private readonly Dictionary<string, string> particlePaths = [];
+
+    private string ParticlePath(string effect)
+    {
+        if (!particlePaths.TryGetValue(effect, out var path))
+            particlePaths[effect] = path = ParticlesFolder + effect;
+        return path;
+    }
+
     private T Step<T>() where T : BattleAttackDataBase, new()
     {
+        // PERF: with no one keeping the shown steps (the game) a step is written into a scratch record of its type and
+        // never read: renting one ran a type's pool dry whenever a fight's pre-computation held more than ever before
+        if (shownSteps is null)
+            return UnkeptStep<T>.Scratch ??= new T();
         var r = StepPool<T>.Rent(Attacker, Hitter);
-        shownSteps?.Add(r);
+        shownSteps.Add(r);
         return r;
+    }
+
+    private static class UnkeptStep<T> where T : new()
+    {
+        [ThreadStatic]
+        internal static T? Scratch;
     }
 
     private void Result(bool victory, bool allDead)
@@ -142,237 +162,268 @@ public abstract class AttackBaseCmd : CommandBase
     /// <summary>One attacker's turn (or one combo attack of it), to be stepped once per frame in game time.</summary>
     public IEnumerator Attack(bool isCombo, BattleFighter attackController, BattleFighter hitController)
     {
-        _attackController = attackController;
-        _hitController = hitController;
-        var attacker = attackController;
-        var hitter = hitController;
-        var attackerIsActor = attacker.GetSide() == BattleSideType.Actor;
-        var hitterIsActor = hitter.GetSide() == BattleSideType.Actor;
-        var view = View;
-        yield return wait015;
-
-        if (attacker.stunCount > 0)
+        // PERF: one routine runs the turns one after another (a new routine per turn was an iterator, its wrapper and
+        // its handle on every turn); a command that does not name the next turn's fighters restarts it per turn
+        while (true)
         {
-            attacker.stunCount--;
-            Step<Stun>();
-        }
-        else
-        {
-            view.Debuff(attacker, CharacterProperty.Stun, false);
-            Step<ToAttack>().isCombo = isCombo;
-            var attack = AttackRules.DamageRoll(_random!, AttackRules.Atk(attacker));
+            _attackController = attackController;
+            _hitController = hitController;
+            var attacker = attackController;
+            var hitter = hitController;
+            var attackerIsActor = attacker.GetSide() == BattleSideType.Actor;
+            var hitterIsActor = hitter.GetSide() == BattleSideType.Actor;
+            var view = View;
+            yield return wait015;
 
-            // the weapon: presentation only, from the shared generator
-            if (attacker.longRangeWeapon is not null && Duel.ChanceSource.Range(0, 100) < attacker.longRangeRate)
-                attacker.ChangeCurrentWeaponConfigByLongRage();
-            else
-                attacker.ChangeCurrentWeaponConfigByMelee();
-            var show = attacker.GetCurrentWeaponShowInfo();
-            view.Weapon(attacker, show);
-            var melee = show is null || show.isMelee == 1;
-
-            if (melee)
+            if (attacker.stunCount > 0)
             {
-                view.Move(attacker, BattleMove.ToAttackPoint, 0.5f);
-                yield return wait05;
-                if (isCombo)
+                attacker.stunCount--;
+                Step<Stun>();
+            }
+            else
+            {
+                view.Debuff(attacker, CharacterProperty.Stun, false);
+                Step<ToAttack>().isCombo = isCombo;
+                var attack = AttackRules.DamageRoll(_random!, AttackRules.Atk(attacker));
+
+                // the weapon: presentation only, from the shared generator
+                if (attacker.longRangeWeapon is not null && Duel.ChanceSource.Range(0, 100) < attacker.longRangeRate)
+                    attacker.ChangeCurrentWeaponConfigByLongRage();
+                else
+                    attacker.ChangeCurrentWeaponConfigByMelee();
+                var show = attacker.GetCurrentWeaponShowInfo();
+                view.Weapon(attacker, show);
+                var melee = show is null || show.isMelee == 1;
+
+                if (melee)
+                {
+                    view.Move(attacker, BattleMove.ToAttackPoint, 0.5f);
+                    yield return wait05;
+                    if (isCombo)
+                    {
+                        view.Sound(attacker, ComboSound);
+                        view.JumpTip(attacker, null, ComboText);
+                    }
+                    view.Animate(attacker, "Attack");
+                    if (show is not null)
+                        view.Sound(attacker, show.audioEvent);
+                }
+                else if (isCombo)
                 {
                     view.Sound(attacker, ComboSound);
                     view.JumpTip(attacker, null, ComboText);
                 }
-                view.Animate(attacker, "Attack");
-                if (show is not null)
-                    view.Sound(attacker, show.audioEvent);
-            }
-            else if (isCombo)
-            {
-                view.Sound(attacker, ComboSound);
-                view.JumpTip(attacker, null, ComboText);
-            }
 
-            if (show is not null)
-            {
-                var repeat = Math.Max(1, show.attackRepeat);
-                var interval = repeat == 1 ? show.bulletDelay : show.repeatIntvl;
-                for (var r = 0; r < repeat; r++)
+                if (show is not null)
                 {
-                    if (!melee)
+                    var repeat = Math.Max(1, show.attackRepeat);
+                    var interval = repeat == 1 ? show.bulletDelay : show.repeatIntvl;
+                    for (var r = 0; r < repeat; r++)
                     {
-                        view.Animate(attacker, "Attack");
-                        view.Sound(attacker, show.audioEvent);
+                        if (!melee)
+                        {
+                            view.Animate(attacker, "Attack");
+                            view.Sound(attacker, show.audioEvent);
+                        }
+                        yield return WaitForSeconds.Of(show.attackDelay);
+                        if (show.shootEffect.Length > 0)
+                        {
+                            view.Effect(attacker, ParticlePath(show.shootEffect));
+                            yield return WaitForSeconds.Of(show.bulletDelay - show.attackDelay);
+                        }
+                        if (show.bulletId.Length > 0)
+                            view.Bullet(attacker, show.bulletId, show.hurtDelay - show.bulletDelay);
+                        yield return WaitForSeconds.Of(interval - show.bulletDelay);
                     }
-                    yield return WaitForSeconds.Of(show.attackDelay);
-                    if (show.shootEffect.Length > 0)
-                    {
-                        view.Effect(attacker, ParticlesFolder + show.shootEffect);
-                        yield return WaitForSeconds.Of(show.bulletDelay - show.attackDelay);
-                    }
-                    if (show.bulletId.Length > 0)
-                        view.Bullet(attacker, show.bulletId, show.hurtDelay - show.bulletDelay);
-                    yield return WaitForSeconds.Of(interval - show.bulletDelay);
+                    yield return WaitForSeconds.Of(show.hurtDelay - show.bulletDelay);
                 }
-                yield return WaitForSeconds.Of(show.hurtDelay - show.bulletDelay);
-            }
 
-            if (CheckBlock())
-            {
-                Step<Block>();
-                view.Sound(hitter, BlockSound);
-                view.JumpTip(hitter, null, BlockText);
-                view.Effect(hitter, BlockEffect);
-                yield return wait015;
-                yield return wait015;
-            }
-            else
-            {
-                var crit = CheckCritical();
-                var damage = AttackRules.Damage(attack, crit);
-                view.Sound(hitter, crit ? CritSound : show?.hitAudioEvent ?? string.Empty);
-                var died = Hurt(hitter, damage);
-                var hurt = Step<Steps.Hurt>();
-                hurt.isCritical = crit;
-                hurt.hurt = damage;
-                view.JumpTip(hitter, -damage, crit ? CritText : null);
-                if (died)
-                    Result(attackerIsActor, false);
-                if (crit)
-                    view.Effect(hitter, CritEffect);
-                if (show is not null)
-                    view.Effect(hitter, ParticlesFolder + show.hitEffect);
-                yield return wait015;
-                var heal = MathF.Floor(CheckSteal(attack));
-                if (heal > 0)
+                if (CheckBlock())
                 {
-                    ShowCure(attacker, heal, StealSound, StealText, StealEffect);
+                    Step<Block>();
+                    view.Sound(hitter, BlockSound);
+                    view.JumpTip(hitter, null, BlockText);
+                    view.Effect(hitter, BlockEffect);
                     yield return wait015;
                     yield return wait015;
                 }
                 else
                 {
+                    var crit = CheckCritical();
+                    var damage = AttackRules.Damage(attack, crit);
+                    view.Sound(hitter, crit ? CritSound : show?.hitAudioEvent ?? string.Empty);
+                    var died = Hurt(hitter, damage);
+                    var hurt = Step<Steps.Hurt>();
+                    hurt.isCritical = crit;
+                    hurt.hurt = damage;
+                    view.JumpTip(hitter, -damage, crit ? CritText : null);
+                    if (died)
+                        Result(attackerIsActor, false);
+                    if (crit)
+                        view.Effect(hitter, CritEffect);
+                    if (show is not null)
+                        view.Effect(hitter, ParticlePath(show.hitEffect));
                     yield return wait015;
+                    var heal = MathF.Floor(CheckSteal(attack));
+                    if (heal > 0)
+                    {
+                        ShowCure(attacker, heal, StealSound, StealText, StealEffect);
+                        yield return wait015;
+                        yield return wait015;
+                    }
+                    else
+                    {
+                        yield return wait015;
+                    }
+                }
+
+                var debuff = Step<ShowDeBuff>();
+                if (hitter.stunCount <= 0 && CheckStun())
+                {
+                    hitter.stunCount = 1;
+                    debuff.isStun = true;
+                    view.Debuff(hitter, CharacterProperty.Stun, true);
+                    view.JumpTip(hitter, null, StunText);
+                    view.Sound(hitter, StunSound);
+                    yield return wait015;
+                }
+                if (hitter.poisonCount < 1 && CheckPoison())
+                {
+                    hitter.poisonCount = AttackRules.PoisonTurns;
+                    debuff.isPoison = true;
+                    view.Debuff(hitter, CharacterProperty.Poison, true);
+                }
+                if (CheckCombo())
+                {
+                    debuff.isCombo = true;
+                    _currentCombo++;
+                    if (melee)
+                        view.Move(attacker, BattleMove.ToOriginalPoint, 0.3f);
+                    if (!NextTurn(true, out attackController, out hitController))
+                        yield break;
+                    isCombo = true;
+                    continue;
+                }
+                if (melee)
+                    view.Move(attacker, BattleMove.ToOriginalPoint, 0.3f);
+                yield return wait015;
+            }
+
+            // the pet, also on a stunned turn
+            if (attacker.pet is { } pet && PetAttacks(pet))
+            {
+                var petDamage = MathF.Floor(AttackRules.DamageRoll(_random!, pet._atk));
+                Step<PetToAttack>();
+                if (pet.isMelee)
+                {
+                    view.Move(attacker, BattleMove.ToAttackPoint, 0.2f);
+                    yield return wait02;
+                }
+                view.Animate(attacker, "PetAttack");
+                if (pet.show is { } petShow)
+                {
+                    view.Sound(attacker, petShow.audioEvent);
+                    yield return WaitForSeconds.Of(petShow.attackDelay);
+                    if (petShow.bulletId.Length > 0)
+                        view.Bullet(attacker, petShow.bulletId, petShow.hurtDelay - petShow.bulletDelay);
+                    yield return WaitForSeconds.Of(Math.Max(0, petShow.hurtDelay - petShow.attackDelay));
+                    view.Effect(hitter, ParticlePath(petShow.hitEffect));
+                }
+                if (pet.isMelee)
+                {
+                    yield return wait015;
+                    view.Move(attacker, BattleMove.ToOriginalPoint, 0.3f);
+                }
+                var died = Hurt(hitter, petDamage);
+                Step<Steps.Hurt>().hurt = petDamage;
+                view.JumpTip(hitter, -petDamage, null);
+                if (died)
+                    Result(attackerIsActor, false);
+                if (pet.show is not null)
+                    view.Sound(hitter, pet.show.hitAudioEvent);
+                yield return wait015;
+            }
+
+            // the hitter's poison ticks at the end of the poisoner's turn
+            var n = hitter.poisonCount;
+            if (n > 0)
+            {
+                hitter.poisonCount = n - 1;
+                if (hitter.poisonCount < 1)
+                    view.Debuff(hitter, CharacterProperty.Poison, false);
+                Step<PoisonHurt>().isLast = hitter.poisonCount < 1;
+                var damage = AttackRules.PoisonDamage(hitter);
+                var died = Hurt(hitter, damage);
+                view.Sound(hitter, PoisonSound);
+                view.JumpTip(hitter, -damage, PoisonText);
+                if (died)
+                    Result(attackerIsActor, false);
+                yield return wait0125;
+                yield return wait0125;
+            }
+            else
+            {
+                yield return wait0125;
+            }
+
+            // no regeneration while stunned or on a turn the poison ticked
+            if (hitter.stunCount < 1 && n < 1)
+            {
+                var heal = AttackRules.RegenHeal(attacker, hitter);
+                if (heal > 0)
+                {
+                    ShowCure(hitter, heal, RegenSound, RegenText, RegenEffect);
+                    yield return wait02;
                 }
             }
 
-            var debuff = Step<ShowDeBuff>();
-            if (hitter.stunCount <= 0 && CheckStun())
+            _currentCombo = 0;
+            var overTimeTurn = BattleConfig.Current.overTimeTurn;
+            if (_currentTurnCount > overTimeTurn)
             {
-                hitter.stunCount = 1;
-                debuff.isStun = true;
-                view.Debuff(hitter, CharacterProperty.Stun, true);
-                view.JumpTip(hitter, null, StunText);
-                view.Sound(hitter, StunSound);
+                var d = AttackRules.OvertimeDamage(_currentTurnCount, overTimeTurn);
+                var attackerDead = Hurt(attacker, d);
+                var hitterDead = Hurt(hitter, d);
+                Step<Steps.Hurt>().hurt = d;
+                yield return wait01;
+                view.JumpTip(attacker, -d, OvertimeText);
+                view.JumpTip(hitter, -d, OvertimeText);
+                if (hitterDead && !attackerDead)
+                    Result(attackerIsActor, false);
+                else if (attackerDead && !hitterDead)
+                    Result(hitterIsActor, false);
+                else if (attackerDead && hitterDead)
+                    Result(false, true);
                 yield return wait015;
             }
-            if (hitter.poisonCount < 1 && CheckPoison())
-            {
-                hitter.poisonCount = AttackRules.PoisonTurns;
-                debuff.isPoison = true;
-                view.Debuff(hitter, CharacterProperty.Poison, true);
-            }
-            if (CheckCombo())
-            {
-                debuff.isCombo = true;
-                _currentCombo++;
-                if (melee)
-                    view.Move(attacker, BattleMove.ToOriginalPoint, 0.3f);
-                Restore([true]);
+
+            ExchangeAttack();
+            _currentTurnCount++;
+            if (!NextTurn(false, out attackController, out hitController))
                 yield break;
-            }
-            if (melee)
-                view.Move(attacker, BattleMove.ToOriginalPoint, 0.3f);
-            yield return wait015;
+            isCombo = false;
         }
+    }
 
-        // the pet, also on a stunned turn
-        if (attacker.pet is { } pet && PetAttacks(pet))
-        {
-            var petDamage = MathF.Floor(AttackRules.DamageRoll(_random!, pet._atk));
-            Step<PetToAttack>();
-            if (pet.isMelee)
-            {
-                view.Move(attacker, BattleMove.ToAttackPoint, 0.2f);
-                yield return wait02;
-            }
-            view.Animate(attacker, "PetAttack");
-            if (pet.show is { } petShow)
-            {
-                view.Sound(attacker, petShow.audioEvent);
-                yield return WaitForSeconds.Of(petShow.attackDelay);
-                if (petShow.bulletId.Length > 0)
-                    view.Bullet(attacker, petShow.bulletId, petShow.hurtDelay - petShow.bulletDelay);
-                yield return WaitForSeconds.Of(Math.Max(0, petShow.hurtDelay - petShow.attackDelay));
-                view.Effect(hitter, ParticlesFolder + petShow.hitEffect);
-            }
-            if (pet.isMelee)
-            {
-                yield return wait015;
-                view.Move(attacker, BattleMove.ToOriginalPoint, 0.3f);
-            }
-            var died = Hurt(hitter, petDamage);
-            Step<Steps.Hurt>().hurt = petDamage;
-            view.JumpTip(hitter, -petDamage, null);
-            if (died)
-                Result(attackerIsActor, false);
-            if (pet.show is not null)
-                view.Sound(hitter, pet.show.hitAudioEvent);
-            yield return wait015;
-        }
+    private static readonly object[] restoreCombo = [true];
+    private static readonly object[] restoreTurn = [false];
 
-        // the hitter's poison ticks at the end of the poisoner's turn
-        var n = hitter.poisonCount;
-        if (n > 0)
-        {
-            hitter.poisonCount = n - 1;
-            if (hitter.poisonCount < 1)
-                view.Debuff(hitter, CharacterProperty.Poison, false);
-            Step<PoisonHurt>().isLast = hitter.poisonCount < 1;
-            var damage = AttackRules.PoisonDamage(hitter);
-            var died = Hurt(hitter, damage);
-            view.Sound(hitter, PoisonSound);
-            view.JumpTip(hitter, -damage, PoisonText);
-            if (died)
-                Result(attackerIsActor, false);
-            yield return wait0125;
-            yield return wait0125;
-        }
-        else
-        {
-            yield return wait0125;
-        }
+    /// <summary>
+    /// The fighters of the next turn (after <see cref="ExchangeAttack"/>) or of the next combo attack, for the running
+    /// turn routine to go on with; null when the command restarts its routine per turn (<see cref="CommandBase.Restore(object[])"/>).
+    /// </summary>
+    protected virtual (BattleFighter Attacker, BattleFighter Hitter)? NextTurnFighters() => null;
 
-        // no regeneration while stunned or on a turn the poison ticked
-        if (hitter.stunCount < 1 && n < 1)
+    // true when the running routine goes on with the next turn; otherwise the command restarted it (or stopped)
+    private bool NextTurn(bool isCombo, out BattleFighter attacker, out BattleFighter hitter)
+    {
+        if (NextTurnFighters() is { } next)
         {
-            var heal = AttackRules.RegenHeal(attacker, hitter);
-            if (heal > 0)
-            {
-                ShowCure(hitter, heal, RegenSound, RegenText, RegenEffect);
-                yield return wait02;
-            }
+            (attacker, hitter) = next;
+            return true;
         }
-
-        _currentCombo = 0;
-        var overTimeTurn = BattleConfig.Current.overTimeTurn;
-        if (_currentTurnCount > overTimeTurn)
-        {
-            var d = AttackRules.OvertimeDamage(_currentTurnCount, overTimeTurn);
-            var attackerDead = Hurt(attacker, d);
-            var hitterDead = Hurt(hitter, d);
-            Step<Steps.Hurt>().hurt = d;
-            yield return wait01;
-            view.JumpTip(attacker, -d, OvertimeText);
-            view.JumpTip(hitter, -d, OvertimeText);
-            if (hitterDead && !attackerDead)
-                Result(attackerIsActor, false);
-            else if (attackerDead && !hitterDead)
-                Result(hitterIsActor, false);
-            else if (attackerDead && hitterDead)
-                Result(false, true);
-            yield return wait015;
-        }
-
-        ExchangeAttack();
-        _currentTurnCount++;
-        Restore([false]);
+        attacker = hitter = null!;
+        Restore(isCombo ? restoreCombo : restoreTurn);
+        return false;
     }
 }

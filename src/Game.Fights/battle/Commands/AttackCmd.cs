@@ -49,4 +49,7 @@ public sealed class AttackCmd : AttackBaseCmd
     }
 
     public override void ExchangeAttack() => Battle.ExchangeAttack();
+
+    protected override (BattleFighter Attacker, BattleFighter Hitter)? NextTurnFighters() =>
+        Battle is { attackController: { } a, hitController: { } h } ? (a, h) : null;
 }

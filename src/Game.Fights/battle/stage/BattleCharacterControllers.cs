@@ -32,7 +32,7 @@ public abstract class BattleCharacterControllerBase : AbstractComponentControlle
     public GameObject? stunEffectNode;
 
     protected PropertyData? _propertyData;
-    private Tween? moveTween;
+    private TweenHandle moveTween;
     private HpBarTip? hpBar;
     protected BattleEquipmentTemplate? _currentWeaponConfig;
     protected bool _currentIsMelee;
@@ -46,10 +46,11 @@ public abstract class BattleCharacterControllerBase : AbstractComponentControlle
 
     public HpBarTip? HpBar => hpBar;
 
-    public bool IsMoving => moveTween is { IsActive: true };
+    public bool IsMoving => moveTween.IsActive;
 
-    private readonly Dictionary<string, string> stateNames = new(StringComparer.Ordinal);
-    private string? stateNamesPrefix;
+    private static readonly HostValue<Dictionary<(RigData? Rig, string Prefix, string Action), string>> stateNamesValue =
+        HostValue.Made<Dictionary<(RigData? Rig, string Prefix, string Action), string>>(static () => []);
+    private static Dictionary<(RigData? Rig, string Prefix, string Action), string> stateNames => stateNamesValue.Value;
 
     public void Bind(BattleFighter fighter)
     {
@@ -101,14 +102,20 @@ public abstract class BattleCharacterControllerBase : AbstractComponentControlle
     {
         if (_currentWeaponConfig is null)
             return;
-        ShowWeaponInHands(rig, _currentWeaponConfig);
+        ShowWeaponInHands(rig, _currentWeaponConfig, handMaterials);
     }
+
+    // PERF: the material of each picture a fighter's hand shows, made once per rig material and picture and shared by
+    // the fighters (nothing changes them): a fighter switches between its two weapons on most turns, and a new
+    // material per switch was 1 KB a turn
+    private static readonly HostValue<Dictionary<(Material, Sprite), Material>> handMaterialsValue = HostValue.Made<Dictionary<(Material, Sprite), Material>>(static () => []);
+    private static Dictionary<(Material, Sprite), Material> handMaterials => handMaterialsValue.Value;
 
     /// <summary>
     /// The weapon's picture into "gunL" when its look holds it in hand 1, else into "gunR"; the other hand gets the
     /// empty skin picture. The hand slot a weapon goes to, or null when nothing changed.
     /// </summary>
-    public static string? ShowWeaponInHands(SpriteRig? rig, BattleEquipmentTemplate? weapon)
+    public static string? ShowWeaponInHands(SpriteRig? rig, BattleEquipmentTemplate? weapon, Dictionary<(Material, Sprite), Material>? materials = null)
     {
         if (weapon is null)
             return null;
@@ -117,11 +124,29 @@ public abstract class BattleCharacterControllerBase : AbstractComponentControlle
             return slot;
         var other = slot == LeftHandSlot ? RightHandSlot : LeftHandSlot;
         var picture = WeaponPictures.For(weapon);
-        if (rig.FindSlot(other) is not null)
-            rig.SetAttachment(other, WeaponPictures.EmptyHand);
-        if (rig.FindSlot(slot) is not null)
-            rig.SetAttachment(slot, picture);
+        if (rig.HasSlot(other))
+            Attach(rig, other, WeaponPictures.EmptyHand, materials);
+        if (rig.HasSlot(slot))
+            Attach(rig, slot, picture, materials);
         return slot;
+    }
+
+    // a picture into a hand, with the material kept for it when the caller keeps them
+    private static void Attach(SpriteRig rig, string slot, Sprite picture, Dictionary<(Material, Sprite), Material>? materials)
+    {
+        if (materials is null)
+        {
+            rig.SetAttachment(slot, picture);
+            return;
+        }
+        var key = (rig.SharedMaterial, picture);
+        if (!materials.TryGetValue(key, out var material) || material.IsDestroyed)
+        {
+            material = rig.SharedMaterial.Instantiate();
+            material.MainTexture = picture.Texture;
+            materials[key] = material;
+        }
+        rig.SetAttachment(slot, picture, material);
     }
 
     /// <summary>"gunL" for a weapon whose look has hand 1, "gunR" for every other hand.</summary>
@@ -142,23 +167,21 @@ public abstract class BattleCharacterControllerBase : AbstractComponentControlle
         animator.Play(StateName(prefix, aniName), 0, 0f);
     }
 
-    // the weapon's own state for an action ("Gun_Attack"), or the plain one when the rig has none; kept per weapon
-    // prefix, so an attack does not build the name again
+    // the weapon's own state for an action ("Gun_Attack"), or the plain one when the rig has none; kept per rig, weapon
+    // prefix and action for every fighter, so an attack does not build the name again (a fighter with a blade and a
+    // gun switches between them on most turns, and the pool hands out more than one copy of a fighter)
     private string StateName(string? prefix, string aniName)
     {
         if (string.IsNullOrEmpty(prefix))
             return aniName;
-        if (!ReferenceEquals(prefix, stateNamesPrefix))
-        {
-            stateNames.Clear();
-            stateNamesPrefix = prefix;
-        }
-        if (!stateNames.TryGetValue(aniName, out var state))
+        var rigData = animator?.Rig?.Data;
+        var names = stateNames;
+        if (!names.TryGetValue((rigData, prefix, aniName), out var state))
         {
             state = prefix + "_" + aniName;
-            if (animator?.Rig?.Data?.States.ContainsKey(state) != true)
+            if (rigData?.States.ContainsKey(state) != true)
                 state = aniName;
-            stateNames[aniName] = state;
+            names[(rigData, prefix, aniName)] = state;
         }
         return state;
     }
@@ -171,26 +194,22 @@ public abstract class BattleCharacterControllerBase : AbstractComponentControlle
 
     // ---- moves ----
 
-    private void StoreMove(Tween tween)
+    // PERF: the moves are state tweens (the controller and the points are their state, the lambdas static), so a
+    // fight's hops and walks allocate nothing once their tween objects are warm
+    private void StoreMove(TweenHandle tween)
     {
-        moveTween?.Kill();
+        moveTween.Kill();
         moveTween = tween;
     }
 
     /// <summary>A jump of power 1 to a point over <paramref name="seconds"/> (not stored: jumps run to their end).</summary>
-    public void JumpTo(Vector3 target, float seconds, Action? landed = null)
-    {
-        var start = Transform.Position;
-        var t = Tweens.To(static () => 0f, f =>
+    public void JumpTo(Vector3 target, float seconds, Action? landed = null) =>
+        Tweens.To((c: this, start: Transform.Position, target, landed), static _ => 0f, static (s, f) =>
         {
-            var p = Vector3.Lerp(start, target, f);
+            var p = Vector3.Lerp(s.start, s.target, f);
             p.Y += 4f * f * (1f - f);
-            Transform.Position = p;
-        }, 1f, Math.Max(seconds, 0.0001f));
-        t.Ease = Ease.Linear;
-        if (landed is not null)
-            t.Completed += landed;
-    }
+            s.c.Transform.Position = p;
+        }, 1f, Math.Max(seconds, 0.0001f), Ease.Linear, landed is null ? null : static s => s.landed!());
 
     public void JumpToAttackPoint(float seconds = 0.5f) => JumpTo(GetAttackPosition(), seconds);
 
@@ -199,29 +218,24 @@ public abstract class BattleCharacterControllerBase : AbstractComponentControlle
         PlayAnimation("Walk");
         if (duration <= 0f)
         {
-            moveTween?.Kill();
+            moveTween.Kill();
             Transform.Position = GetOriginalPosition();
             if (needRestoreIdle)
                 PlayAnimation("Idle");
             return;
         }
-        var tween = Transform.TweenMove(GetOriginalPosition(), duration);
-        if (needRestoreIdle)
-            tween.Completed += () => PlayAnimation("Idle");
-        StoreMove(tween);
+        StoreMove(Transform.TweenMove(GetOriginalPosition(), duration, Tweens.DefaultEase, this, needRestoreIdle ? restoreIdle : null));
     }
 
+    private static readonly Action<BattleCharacterControllerBase> restoreIdle = static c => c.PlayAnimation("Idle");
+
     /// <summary>A straight stored move to a point along x only.</summary>
-    protected void MoveX(float x, float seconds, Ease ease)
-    {
-        var tween = Tweens.To(() => Transform.Position.X, v =>
+    protected void MoveX(float x, float seconds, Ease ease) =>
+        StoreMove(Tweens.To(this, static c => c.Transform.Position.X, static (c, v) =>
         {
-            var p = Transform.Position;
-            Transform.Position = new Vector3(v, p.Y, p.Z);
-        }, x, Math.Max(seconds, 0.0001f));
-        tween.Ease = ease;
-        StoreMove(tween);
-    }
+            var p = c.Transform.Position;
+            c.Transform.Position = new Vector3(v, p.Y, p.Z);
+        }, x, Math.Max(seconds, 0.0001f), ease));
 
     // ---- health ----
 
@@ -360,7 +374,7 @@ public abstract class BattleCharacterControllerBase : AbstractComponentControlle
 
     protected override void OnDestroy()
     {
-        moveTween?.Kill();
+        moveTween.Kill();
         HideHpBar();
         base.OnDestroy();
     }
@@ -510,20 +524,18 @@ public sealed class BattlePetController : Component
         PlayAnimation("pet_attack");
         var home = Stage?.actorPetGeneratePoint?.Position ?? Transform.Position;
         var to = IsLongRange ? home : Vector3.Lerp(home, target with { Z = home.Z }, 0.8f);
-        var t = Tweens.To(static () => 0f, f =>
+        Tweens.To((pet: this, home, to), static _ => 0f, static (s, f) =>
         {
             // out and back in one tween: 0..0.5 toward the target, 0.5..1 home again
             var k = f < 0.5f ? f * 2f : (1f - f) * 2f;
-            var p = Vector3.Lerp(home, to, k);
+            var p = Vector3.Lerp(s.home, s.to, k);
             p.Y += 0.8f * k * (1f - k) * 4f * 0.5f;
-            Transform.Position = p;
-        }, 1f, 0.45f);
-        t.Ease = Ease.Linear;
-        t.Completed += () =>
+            s.pet.Transform.Position = p;
+        }, 1f, 0.45f, Ease.Linear, static s =>
         {
-            Transform.Position = home;
-            PlayAnimation("Walk");
-        };
+            s.pet.Transform.Position = s.home;
+            s.pet.PlayAnimation("Walk");
+        });
     }
 }
 

@@ -28,7 +28,6 @@ public sealed class BattleStagePresentation : IBattlePresentation
     private BattleEnemyController? enemy;
     private TreasureEnemyController? currentTreasureEnemy;
     private readonly List<GraveController> graveList = [];
-    private readonly Dictionary<string, string> effectPaths = new(StringComparer.Ordinal);
     private readonly List<TreasureEnemyController> enemyBodyList = [];
     private readonly HashSet<string> reportedMissing = new(StringComparer.Ordinal);
 
@@ -370,17 +369,7 @@ public sealed class BattleStagePresentation : IBattlePresentation
     {
         if (Of(fighter) is not { } c || string.IsNullOrEmpty(effect))
             return;
-        BattleStageTemplates.PlayEffect(EffectPath(effect), (c.hitPoint ?? c.Transform).Position);
-    }
-
-    // an effect named by a fight step, under the particles folder; the full paths are kept, as every hit names one
-    private string EffectPath(string effect)
-    {
-        if (effect.StartsWith(AttackBaseCmd.ParticlesFolder, StringComparison.Ordinal))
-            return effect;
-        if (!effectPaths.TryGetValue(effect, out var path))
-            effectPaths[effect] = path = AttackBaseCmd.ParticlesFolder + effect;
-        return path;
+        BattleStageTemplates.PlayEffect(BattleStageTemplates.EffectPath(effect), (c.hitPoint ?? c.Transform).Position);
     }
 
     public void JumpTip(BattleFighter fighter, float? number, string? textId) => Of(fighter)?.ShowJumpTip(number, textId);

@@ -327,6 +327,30 @@ public static class BattleStageTemplates
         root.AddComponent<SelfRemovingBurst>().seconds = 0.4f;
     }
 
+    // the turn routine names its four fixed effects by a short name; the rest (a weapon's) by their path under the
+    // particles folder, with or without the folder
+    private static readonly HostValue<Dictionary<string, string>> effectPathsValue = HostValue.Made<Dictionary<string, string>>(static () => new Dictionary<string, string>(StringComparer.Ordinal)
+    {
+        [AttackBaseCmd.BlockEffect] = "Particles/Arena_Block",
+        [AttackBaseCmd.CritEffect] = "Particles/Arena_Crit",
+        [AttackBaseCmd.StealEffect] = "Particles/Arena_Steal",
+        [AttackBaseCmd.RegenEffect] = "Particles/Arena_Regen",
+    });
+
+    /// <summary>
+    /// The template path of an effect a fight step names: "block", "crit", "steal" and "regen" are the fight's own
+    /// bursts ("Particles/Arena_Block" ...), any other name is under "Particles/". Made once per name (every hit names one).
+    /// </summary>
+    public static string EffectPath(string effect)
+    {
+        if (effect.StartsWith(AttackBaseCmd.ParticlesFolder, StringComparison.Ordinal))
+            return effect;
+        var paths = effectPathsValue.Value;
+        if (!paths.TryGetValue(effect, out var path))
+            paths[effect] = path = AttackBaseCmd.ParticlesFolder + effect;
+        return path;
+    }
+
     /// <summary>An effect at a world point (its object, or null when none): one without a template is logged once and skipped.</summary>
     public static GameObject? PlayEffect(string path, Vector3 at)
     {
@@ -350,11 +374,11 @@ public static class BattleStageTemplates
     {
         if (Registered(BulletPath) is not { } template || seconds <= 0f)
             return;
-        var go = template.Instantiate();
+        // from the object pool and back to it when it lands: a gun fires one on most turns
+        if (UiUtils.CreateDefaultObject(template, null, needResetScale: false) is not { } go)
+            return;
         go.Transform.Position = start with { Z = -1f };
-        var tween = go.Transform.TweenMove(end with { Z = -1f }, seconds);
-        tween.Ease = Ease.Linear;
-        tween.Completed += () => EngineObject.Destroy(go);
+        go.Transform.TweenMove(end with { Z = -1f }, seconds, Ease.Linear, go, static g => UiUtils.SetFreeObject(g));
     }
 
     // the template at a path, registering the stage's templates only when it is missing (every hit asks, and the

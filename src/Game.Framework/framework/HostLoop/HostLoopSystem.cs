@@ -17,6 +17,7 @@ public sealed class HostLoopSystem : AbstractSystem
 
     private EngineRuntime? runtime;
     private HostLoopBehaviour? behaviour;
+    private readonly Stack<FromNextFrame> wrappers = new();
 
     /// <summary>The hidden persistent object, while it exists.</summary>
     public GameObject? HostObject { get; private set; }
@@ -47,40 +48,15 @@ public sealed class HostLoopSystem : AbstractSystem
         if (behaviour is null || behaviour.IsDestroyed)
         {
             LogError("the host loop has no scene object; the routine does not run");
-            return new RoutineHandle(null);
+            return default;
         }
-        return new RoutineHandle(behaviour.StartCoroutine(FromNextFrame(routine, EngineTime.FrameCount)));
+        var wrapper = wrappers.Count > 0 ? wrappers.Pop() : new FromNextFrame(wrappers);
+        wrapper.Set(routine, EngineTime.FrameCount);
+        return new RoutineHandle(behaviour.StartCoroutine(wrapper));
     }
 
     /// <summary>Stops a routine; nothing after its current step runs. A null or finished handle is ignored.</summary>
-    public void StopRoutine(RoutineHandle? handle) => handle?.Task?.Stop();
-
-    /// <summary>
-    /// Runs the routine's first step at once, as the engine does, but holds a first "next frame" yield until the
-    /// next frame: the engine steps its tasks right after the update pass, so a routine started by an update
-    /// handler would otherwise take its second step in the frame it started in.
-    /// </summary>
-    private static IEnumerator FromNextFrame(IEnumerator routine, int startFrame)
-    {
-        var handedOver = false;
-        try
-        {
-            if (!routine.MoveNext())
-                yield break;
-            // this first step ran inside StartRoutine, so the engine's step later in this frame must not count as
-            // the next frame
-            yield return routine.Current ?? new NextFrameGate(startFrame);
-            // the rest runs as a nested task of the engine, from where the first step left it
-            handedOver = true;
-            yield return routine;
-        }
-        finally
-        {
-            // stopped before the routine was handed to the engine: run its finally blocks here
-            if (!handedOver)
-                (routine as IDisposable)?.Dispose();
-        }
-    }
+    public void StopRoutine(RoutineHandle? handle) => handle?.Task.Stop();
 
     private void OnEndOfFrame() => SendEvent(default(EndOfFrameEvent));
 
@@ -99,10 +75,87 @@ public sealed class HostLoopSystem : AbstractSystem
         SendEvent(default(DestroyEvent));
     }
 
-    /// <summary>Waits until the frame count has moved past the frame a routine started in.</summary>
-    private sealed class NextFrameGate(int startFrame) : IRoutineWait
+    /// <summary>
+    /// Runs the routine's first step at once, as the engine does, but holds a first "next frame" yield until the
+    /// next frame: the engine steps its tasks right after the update pass, so a routine started by an update
+    /// handler would otherwise take its second step in the frame it started in. Then it hands the routine to the
+    /// engine as a nested task, from where the first step left it.
+    /// </summary>
+    // PERF: one per started routine, so they are kept: the engine lets go of it when it ends (its last MoveNext) or is
+    // stopped (Dispose), and it goes back to the pool there
+    private sealed class FromNextFrame(Stack<FromNextFrame> pool) : IEnumerator, IDisposable
     {
-        public bool KeepWaiting => EngineTime.FrameCount == startFrame;
+        private IEnumerator? routine;
+        private int startFrame;
+        private int state; // 0 first step, 1 handing over, 2 handed over, 3 back in the pool
+
+        public object? Current { get; private set; }
+
+        public void Set(IEnumerator routine, int startFrame)
+        {
+            this.routine = routine;
+            this.startFrame = startFrame;
+            state = 0;
+            Current = null;
+        }
+
+        public bool MoveNext()
+        {
+            switch (state)
+            {
+                case 0:
+                    if (!routine!.MoveNext())
+                    {
+                        (routine as IDisposable)?.Dispose();
+                        Release();
+                        return false;
+                    }
+                    // this first step ran inside StartRoutine, so the engine's step later in this frame must not count
+                    // as the next frame
+                    Current = routine.Current ?? Gate;
+                    state = 1;
+                    return true;
+                case 1:
+                    Current = routine;
+                    state = 2;
+                    return true;
+                case 2:
+                    Release();
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        // the first "next frame" wait, kept with the wrapper (this object itself would be taken for a nested routine)
+        private IRoutineWait Gate => gate ??= new NextFrameGate(this);
+        private IRoutineWait? gate;
+
+        public void Dispose()
+        {
+            if (state == 3)
+                return;
+            // stopped before the routine was handed to the engine: run its finally blocks here
+            if (state < 2)
+                (routine as IDisposable)?.Dispose();
+            Release();
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        private void Release()
+        {
+            state = 3;
+            routine = null;
+            Current = null;
+            pool.Push(this);
+        }
+
+        /// <summary>Waits until the frame count has moved past the frame the routine started in.</summary>
+        private sealed class NextFrameGate(FromNextFrame owner) : IRoutineWait
+        {
+            public bool KeepWaiting => EngineTime.FrameCount == owner.startFrame;
+        }
     }
 
     /// <summary>The component on the hidden object that forwards the engine's callbacks.</summary>

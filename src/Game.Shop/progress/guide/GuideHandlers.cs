@@ -56,7 +56,7 @@ public abstract class GuideBaseHandler
     public void Dispose()
     {
         foreach (var t in delayTweens)
-            t.Task?.Stop();
+            t.Task.Stop();
         delayTweens.Clear();
         if (data is null)
             return;
@@ -92,7 +92,7 @@ public abstract class GuideBaseHandler
             return;
         }
         var handle = loop.StartRoutine(Wait(seconds, action));
-        if (handle.Task is null)
+        if (!handle.Started)
         {
             action();
             return;
@@ -147,7 +147,7 @@ public abstract class GuideBaseHandler
             return;
         }
         if (architecture?.GetSystem<HostLoopSystem>(autoCreate: false) is not { } loop
-            || loop.StartRoutine(LookFor(found, missing)) is not { Task: not null } handle)
+            || loop.StartRoutine(LookFor(found, missing)) is not { Started: true } handle)
         {
             LogError("Not Found GuideObj:" + data?.param);
             missing();

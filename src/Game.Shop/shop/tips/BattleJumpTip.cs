@@ -32,7 +32,7 @@ public sealed class BattleJumpTip : AutoHideTip
         {
             if (value is { } v)
             {
-                valueTxt.Value = v > 0 ? "+" + Tools.GetNumberSampleStr(v) : "-" + Tools.GetNumberSampleStr(Math.Abs(v));
+                valueTxt.Value = SignedText(v);
                 valueTxt.Color = v > 0 ? Gain : Loss;
             }
             else
@@ -49,6 +49,24 @@ public sealed class BattleJumpTip : AutoHideTip
         if (canvasGroup is not null)
             canvasGroup.Alpha = 0f;
         ShowTimed(seconds);
+    }
+
+    // PERF: every hit shows its number; a fight's damage and heals are a few dozen values, so their signed texts are
+    // kept (a bounded set, started again when full) instead of joined on every hit
+    private const int MostSignedTexts = 512;
+    private static readonly HostValue<Dictionary<double, string>> signedTextsValue = HostValue.Made<Dictionary<double, string>>(static () => []);
+
+    /// <summary>"+12" for a gain, "-1.20K" for a loss: the number as the tips write numbers, with its sign.</summary>
+    public static string SignedText(double v)
+    {
+        var texts = signedTextsValue.Value;
+        if (texts.TryGetValue(v, out var text))
+            return text;
+        if (texts.Count >= MostSignedTexts)
+            texts.Clear();
+        text = v > 0 ? "+" + Tools.GetNumberSampleStr(v) : "-" + Tools.GetNumberSampleStr(Math.Abs(v));
+        texts[v] = text;
+        return text;
     }
 
     protected override void Logic()

@@ -130,8 +130,8 @@ public sealed class ScriptSteps(VisualTestScene scene, ScriptOverlayInput input,
             scene.AddAssert("the picture of " + name + " matches its golden", () => mismatch is null);
     }
 
-    // what passes by at a moment the run's frame times choose: the particles (a coin burst at the checkout) and the
-    // short tips ("+3" over a paying customer, a line of talk); a tip shows itself again while it lives, so it is
+    // what passes by at a moment the run's frame times choose: the particles (a coin burst at the checkout), the
+    // street fight's hopping pet and the short tips ("+3" over a paying customer, a line of talk); a tip shows itself again while it lives, so it is
     // shrunk to nothing rather than hidden
     private static void HidePassing(List<GameObject> hidden, List<(Transform Tip, Vector3 Scale)> shrunk)
     {
@@ -145,6 +145,15 @@ public sealed class ScriptSteps(VisualTestScene scene, ScriptOverlayInput input,
                     {
                         emitter.GameObject.SetActive(false);
                         hidden.Add(emitter.GameObject);
+                    }
+                }
+                // the street fight's pet hops on its own clock
+                foreach (var pet in root.GetComponentsInChildren<IdleGarrow.Battle.BattlePetController>())
+                {
+                    if (pet.GameObject.ActiveSelf)
+                    {
+                        pet.GameObject.SetActive(false);
+                        hidden.Add(pet.GameObject);
                     }
                 }
                 foreach (var tip in root.GetComponentsInChildren<IdleGarrow.Shop.AutoHideTip>())

@@ -75,7 +75,7 @@ public sealed class FeatureGuideScriptEntry : IGameEntry
             if (golden is null)
                 steps.Shot(full);
             else
-                steps.StillShot(full, GuideScriptEntry.GuideHand);
+                steps.StillShot(full, () => GuideScriptEntry.GuideHand().Concat(GiftCountdowns()));
         }
 
         // one highlighted step of a running model: wait for its hole on the target, picture, tap its centre; the
@@ -206,6 +206,19 @@ public sealed class FeatureGuideScriptEntry : IGameEntry
         Shot("done");
         ScriptRun.AddLastFrameAndReport(scene, lastFrame, Tag, PassedLine, done);
         return scene;
+    }
+
+    // the online gifts count down in game time: each cell's state line and bar are left out
+    private static IEnumerable<Rect> GiftCountdowns()
+    {
+        foreach (var cell in Open<IdleGarrow.Daily.DurationRewardView>()?.items ?? [])
+        {
+            foreach (var part in new Component?[] { cell.stateText, cell.bar })
+            {
+                if (part?.Transform is RectTransform r && part.GameObject.ActiveInHierarchy)
+                    yield return RectTransformUtility.GetScreenRect(r);
+            }
+        }
     }
 
     private static void Coins() => Arch.GetSystem<UserDataSystem>().ChangeCoin(1e15);

@@ -131,7 +131,7 @@ public sealed class ScriptSteps(VisualTestScene scene, ScriptOverlayInput input,
     }
 
     // what passes by at a moment the run's frame times choose: the particles (a coin burst at the checkout), the
-    // street fight's hopping pet and the short tips ("+3" over a paying customer, a line of talk); a tip shows itself again while it lives, so it is
+    // street fight's hopping pet, the toasts and the short tips ("+3" over a paying customer, a line of talk); a tip shows itself again while it lives, so it is
     // shrunk to nothing rather than hidden
     private static void HidePassing(List<GameObject> hidden, List<(Transform Tip, Vector3 Scale)> shrunk)
     {
@@ -160,6 +160,13 @@ public sealed class ScriptSteps(VisualTestScene scene, ScriptOverlayInput input,
                 {
                     shrunk.Add((tip.Transform, tip.Transform.LocalScale));
                     tip.Transform.LocalScale = Vector3.Zero;
+                }
+                // the toasts ("Profit up!"), stacked in the order their moments came
+                foreach (var toast in root.GetComponentsInChildren<IdleGarrow.UI.MessageBox>().Select(t => t.Transform)
+                    .Concat(root.GetComponentsInChildren<IdleGarrow.UI.MessageBoxExtend>().Select(t => t.Transform)))
+                {
+                    shrunk.Add((toast, toast.LocalScale));
+                    toast.LocalScale = Vector3.Zero;
                 }
             }
         }

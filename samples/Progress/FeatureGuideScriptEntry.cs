@@ -75,7 +75,7 @@ public sealed class FeatureGuideScriptEntry : IGameEntry
             if (golden is null)
                 steps.Shot(full);
             else
-                steps.StillShot(full, () => GuideScriptEntry.GuideHand().Concat(GiftCountdowns()));
+                steps.StillShot(full, () => GuideScriptEntry.GuideHand().Concat(GiftCountdowns()).Append(ToastColumn()));
         }
 
         // one highlighted step of a running model: wait for its hole on the target, picture, tap its centre; the
@@ -206,6 +206,14 @@ public sealed class FeatureGuideScriptEntry : IGameEntry
         Shot("done");
         ScriptRun.AddLastFrameAndReport(scene, lastFrame, Tag, PassedLine, done);
         return scene;
+    }
+
+    // the developer move's purchases raise toasts ("Profit up!", "New part unlocked!") stacked in the order their
+    // moments came: their column under the task card is left out
+    private static Rect ToastColumn()
+    {
+        var screen = EngineRuntime.Current.Rendering;
+        return new Rect(screen.ScreenWidth * 0.2f, screen.ScreenHeight * 0.26f, screen.ScreenWidth * 0.6f, screen.ScreenHeight * 0.16f);
     }
 
     // the online gifts count down in game time: each cell's state line and bar are left out

@@ -119,7 +119,9 @@ public sealed class GuideScriptEntry : IGameEntry
         scene.AddAssert("the first guide is marked done", static () => Guides?.CheckModelCompleted(EGuideModel.BuyFirstFuniture) == true
             && GameUtils.GetInt(nameof(EGuideModel.BuyFirstFuniture)) == 1);
         Settle("the shop shows again");
-        Shot("05-first-guide-done");
+        // the card stays open over the floor, and whether its upgrade can be paid (its button's green, the stand's
+        // mark) depends on the coin the first customers brought by now: checked, not compared
+        steps.CheckedShot("05-first-guide-done");
         // the first coins start the walk to the first hire
         scene.AddUntilStep("the bonus guide starts", static () => Guides?.CurModel == EGuideModel.BuyFirstLevelBouns, TimeSpan.FromSeconds(120));
         scene.AddStep("count the hires", () => hires = Hires());

@@ -75,6 +75,117 @@ public sealed class ScriptSteps(VisualTestScene scene, ScriptOverlayInput input,
         scene.AddAssert("the picture of " + name + " matches its golden", () => mismatch is null);
     }
 
+    /// <summary>
+    /// A checked picture of the whole window held still, compared with the golden picture of the same name: the floor
+    /// is held as the shop stills hold it (no spawning, staff held, clock stopped, characters hidden, animators at
+    /// their first frame, the street laid from its first tile; what passes by, particles and short tips, hidden), the
+    /// screen check runs on the held frame and the picture is taken, then the floor is let go. The live floor's own
+    /// tips (a customer's line, a "+3") come and go with the run's frame times, so they are not what this checks.
+    /// What still moves is left out of the comparison: the resource bar's row always, and the screen rectangles
+    /// <paramref name="moving"/> names when the picture is taken (pixels, y down).
+    /// </summary>
+    public void StillShot(string name, Func<IEnumerable<Rect>>? moving = null)
+    {
+        var held = new List<(Garrow.Engine.Animation.Animator Animator, float Speed)>();
+        var hidden = new List<GameObject>();
+        var shrunk = new List<(Transform Tip, Vector3 Scale)>();
+        scene.AddStep("hold the screen for " + name, () =>
+        {
+            Shop.ShopStillsScriptEntry.Hold(held, hidden);
+            HidePassing(hidden, shrunk);
+        });
+        // a guide looks again at what lies around its hole twice a second (its tip keeps clear of texts): it sees the held screen
+        scene.AddWaitStep("the held screen is drawn for " + name, TimeSpan.FromSeconds(0.6));
+        var found = FindTextProblems(name);
+        Shot(name);
+        string? mismatch = null;
+        if (Golden is { } golden)
+        {
+            scene.AddStep("golden " + name, () =>
+            {
+                mismatch = null;
+                if (scene.LastScreenshot is not { } shot)
+                {
+                    mismatch = "no picture";
+                    return;
+                }
+                var (matches, summary) = GoldenImage.Check(shot, name, golden, ShotsFolder!, StillTolerance(shot, moving?.Invoke() ?? []), UpdateGolden);
+                Log.Info("[" + tag + "] golden " + name + (matches ? " matches: " : " does not match: ") + summary);
+                if (!matches)
+                    mismatch = summary;
+            });
+        }
+        scene.AddStep("let the screen move after " + name, () =>
+        {
+            foreach (var (tip, scale) in shrunk)
+            {
+                if (!tip.GameObject.IsDestroyed)
+                    tip.LocalScale = scale;
+            }
+            shrunk.Clear();
+            Shop.ShopStillsScriptEntry.Release(held, hidden);
+        });
+        scene.AddAssert("the texts of " + name + " are apart, readable and no developer's names", () => found.Count == 0);
+        if (Golden is not null)
+            scene.AddAssert("the picture of " + name + " matches its golden", () => mismatch is null);
+    }
+
+    // what passes by at a moment the run's frame times choose: the particles (a coin burst at the checkout), the
+    // street fight's hopping pet, the toasts and the short tips ("+3" over a paying customer, a line of talk); a tip shows itself again while it lives, so it is
+    // shrunk to nothing rather than hidden
+    private static void HidePassing(List<GameObject> hidden, List<(Transform Tip, Vector3 Scale)> shrunk)
+    {
+        foreach (var loaded in EngineRuntime.Current.Scenes.AllScenes())
+        {
+            foreach (var root in loaded.RootObjects)
+            {
+                foreach (var emitter in root.GetComponentsInChildren<Garrow.Engine.Effects.ParticleEmitter>())
+                {
+                    if (emitter.GameObject.ActiveSelf)
+                    {
+                        emitter.GameObject.SetActive(false);
+                        hidden.Add(emitter.GameObject);
+                    }
+                }
+                // the street fight's pet hops on its own clock
+                foreach (var pet in root.GetComponentsInChildren<IdleGarrow.Battle.BattlePetController>())
+                {
+                    if (pet.GameObject.ActiveSelf)
+                    {
+                        pet.GameObject.SetActive(false);
+                        hidden.Add(pet.GameObject);
+                    }
+                }
+                foreach (var tip in root.GetComponentsInChildren<IdleGarrow.Shop.AutoHideTip>())
+                {
+                    shrunk.Add((tip.Transform, tip.Transform.LocalScale));
+                    tip.Transform.LocalScale = Vector3.Zero;
+                }
+                // the toasts ("Profit up!"), stacked in the order their moments came
+                foreach (var toast in root.GetComponentsInChildren<IdleGarrow.UI.MessageBox>().Select(t => t.Transform)
+                    .Concat(root.GetComponentsInChildren<IdleGarrow.UI.MessageBoxExtend>().Select(t => t.Transform)))
+                {
+                    shrunk.Add((toast, toast.LocalScale));
+                    toast.LocalScale = Vector3.Zero;
+                }
+            }
+        }
+    }
+
+    /// <summary>The comparison of a held window: the resource bar's row (130 of the layout's 1920 units) and the moving parts left out.</summary>
+    public static ImageTolerance StillTolerance(Texture2D shot, IEnumerable<Rect> moving)
+    {
+        ArgumentNullException.ThrowIfNull(shot);
+        ArgumentNullException.ThrowIfNull(moving);
+        var ignored = new List<RectInt> { new(0, 0, shot.Width, (int)Math.Ceiling(shot.Height * 130 / 1920.0)) };
+        foreach (var r in moving)
+        {
+            if (r.Width > 0 && r.Height > 0)
+                ignored.Add(RectInt.FromMinMax((int)MathF.Floor(r.XMin) - 2, (int)MathF.Floor(r.YMin) - 2, (int)MathF.Ceiling(r.XMax) + 2, (int)MathF.Ceiling(r.YMax) + 2));
+        }
+        return ImageTolerance.Default with { Ignored = ignored };
+    }
+
     /// <summary>The pixels of <paramref name="shot"/> inside <paramref name="screen"/> (screen pixels, y down).</summary>
     public static Texture2D Crop(Texture2D shot, Rect screen)
     {
@@ -104,6 +215,13 @@ public sealed class ScriptSteps(VisualTestScene scene, ScriptOverlayInput input,
     /// <summary>The screen check of the frame drawn now (see <see cref="CheckedShot"/>).</summary>
     public void CheckTexts(string name)
     {
+        var found = FindTextProblems(name);
+        scene.AddAssert("the texts of " + name + " are apart, readable and no developer's names", () => found.Count == 0);
+    }
+
+    // the check's step alone: what it found, for an assertion a later step makes
+    private List<ScreenTextProblem> FindTextProblems(string name)
+    {
         var found = new List<ScreenTextProblem>();
         scene.AddStep("check the texts of " + name, () =>
         {
@@ -113,7 +231,7 @@ public sealed class ScriptSteps(VisualTestScene scene, ScriptOverlayInput input,
             foreach (var problem in found)
                 Log.Warning("[" + tag + "] " + name + ": " + problem);
         });
-        scene.AddAssert("the texts of " + name + " are apart, readable and no developer's names", () => found.Count == 0);
+        return found;
     }
 
     // what lies under the point, top first: the log then shows which control took a tap that went astray

@@ -31,6 +31,9 @@ public sealed class ArenaScriptEntry : IGameEntry
 {
     public const string PassedLine = "all arena steps passed";
 
+    /// <summary>The folder of the golden pictures of the lobby, the detail and the duel, and the option that rewrites them.</summary>
+    public const string GoldenOption = "--game-arena-golden", UpdateGoldenOption = "--game-arena-update-golden";
+
     public void Start(GameStartContext context)
     {
         ArgumentNullException.ThrowIfNull(context);
@@ -46,7 +49,9 @@ public sealed class ArenaScriptEntry : IGameEntry
         else if (!options.Ready && arch is Architecture owned)
             owned.ReplaceUtility(new ArenaOptions { Ready = true, Server = options.Server, Seed = options.Seed });
         var input = ScriptRun.TakeInput(context);
-        var script = Build(input, ScriptRun.Option(context.Args, ArenaOptions.ShotsOption), () => context.QuitRequested = true, ScriptRun.Option(context.Args, "--screenshot"));
+        var golden = ScriptRun.Option(context.Args, GoldenOption);
+        var script = Build(input, ScriptRun.Option(context.Args, ArenaOptions.ShotsOption), () => context.QuitRequested = true, ScriptRun.Option(context.Args, "--screenshot"),
+            golden, golden is not null && (context.Args.Contains(UpdateGoldenOption) || GoldenImage.UpdateRequested));
         ScriptRun.Attach(context, script, "ArenaScript");
     }
 
@@ -75,12 +80,26 @@ public sealed class ArenaScriptEntry : IGameEntry
         public int TaskReward;
     }
 
-    public static VisualTestScene Build(ScriptOverlayInput input, string? shots, Action? done = null, string? lastFrame = null)
+    public static VisualTestScene Build(ScriptOverlayInput input, string? shots, Action? done = null, string? lastFrame = null, string? golden = null, bool updateGolden = false)
     {
         ArgumentNullException.ThrowIfNull(input);
         var scene = new VisualTestScene();
         var seen = new Seen();
-        var steps = new ScriptSteps(scene, input, "ArenaScript", shots);
+        var steps = new ScriptSteps(scene, input, "ArenaScript", shots) { Golden = golden, UpdateGolden = updateGolden };
+        // with goldens, the lobby, the opponent picks and the duels are held still, checked and compared with them (the
+        // guide's bobbing hand left out), the duel's texts over the fighters checked live first; without, plain pictures
+        void Still(string name)
+        {
+            if (golden is null)
+                Shot(name);
+            else
+                steps.StillShot(name, Progress.GuideScriptEntry.GuideHand);
+        }
+        void CheckLive(string name)
+        {
+            if (golden is not null)
+                steps.CheckTexts(name);
+        }
         void Shot(string name) => steps.Shot(name);
         void Tap(string what, Func<Vector2?> where) => steps.Tap(what, where);
         void Settle(string what) => scene.AddWaitStep(what, TimeSpan.FromSeconds(0.6));
@@ -119,21 +138,22 @@ public sealed class ArenaScriptEntry : IGameEntry
             && ActiveCells(lobby).Count == 5 && ActiveCells(lobby).All(c => c.uid.StartsWith("sparring", StringComparison.Ordinal)), TimeSpan.FromSeconds(20));
         scene.AddUntilStep("the arena guide starts", static () => Guide?.CurModel == EGuideModel.Pvp && GuideHole() is not null, TimeSpan.FromSeconds(5));
         Settle("the guide's hand settles");
-        Shot("arena-0-lobby-guide");
+        Still("arena-0-lobby-guide");
         Check("the guide's hand is on the first opponent", static () => Inside(GuideHole(), Opened<PvpMainView>()?.selectPlayerItems[0].selectBtn?.Transform),
             static () => "hole at " + GuideHole() + ", first cell at " + Rect(Opened<PvpMainView>()?.selectPlayerItems[0].selectBtn?.Transform));
         Tap("where the guide points (the first opponent)", static () => GuideHole());
         scene.AddUntilStep("the tutorial opponent's detail opens", static () => Opened<PvpPlayerDetailInfoView>() is { Shown.uid: "sparring", CanFight: true }, TimeSpan.FromSeconds(5));
         scene.AddUntilStep("the guide points at the Fight button", static () => Inside(GuideHole(), Opened<PvpPlayerDetailInfoView>()?.fightBtn?.Transform), TimeSpan.FromSeconds(5));
         Settle("the detail settles");
-        Shot("arena-1-detail-guide");
+        Still("arena-1-detail-guide");
         scene.AddStep("count the fights", () => seen.Fights = Pvp.FightsFinished);
         Tap("where the guide points (Fight)", static () => GuideHole());
         scene.AddUntilStep("the arena stage is shown", static () => Pvp.StageShown.Length > 0 && Pvp.GetActor() is not null, TimeSpan.FromSeconds(5));
         Check("the guide is done and a ticket was spent", () => Guide?.CheckModelCompleted(EGuideModel.Pvp) == true && Pvp.GetPvpTicketCount() == seen.Tickets - 1,
             () => "guide " + Guide?.CurModel + " done " + Guide?.CheckModelCompleted(EGuideModel.Pvp) + ", tickets " + Pvp.GetPvpTicketCount() + " of " + seen.Tickets);
         scene.AddWaitStep("the duel begins", TimeSpan.FromSeconds(2.5));
-        Shot("arena-2-tutorial-duel");
+        CheckLive("arena-2-tutorial-duel-live");
+        Still("arena-2-tutorial-duel");
         scene.AddUntilStep("the tutorial duel ends", () => Pvp.FightsFinished > seen.Fights, TimeSpan.FromSeconds(120));
         scene.AddUntilStep("the tutorial victory opens", static () => Opened<PvpVictoryView>() is { IsTutorial: true }
             || Opened<PvpFailedView>() is not null || Opened<PvpResultErrorView>() is not null, TimeSpan.FromSeconds(10));
@@ -150,7 +170,7 @@ public sealed class ArenaScriptEntry : IGameEntry
             && Opened<PvpMainView>() is { FinishGetData: true } lobby && ActiveCells(lobby).Count > 0
             && ActiveCells(lobby).All(c => !c.uid.StartsWith("sparring", StringComparison.Ordinal)), TimeSpan.FromSeconds(20));
         Settle("the lobby settles");
-        Shot("arena-4-lobby");
+        Still("arena-4-lobby");
         Check("no panel or guide over the lobby", static () => Ui?.OpenedPanels.Any(p => p is PvpResultViewBase or BattleVictoryView or PvpPlayerDetailInfoView) != true
             && (Guide?.CurModel ?? EGuideModel.None) == EGuideModel.None,
             static () => "open: " + string.Join(", ", Ui?.OpenedPanels.Select(p => p.GetType().Name) ?? []) + "; guide " + Guide?.CurModel);
@@ -165,13 +185,14 @@ public sealed class ArenaScriptEntry : IGameEntry
         scene.AddUntilStep("its detail shows the server's line-up", () => Opened<PvpPlayerDetailInfoView>() is { CanFight: true } d && d.Shown?.uid == seen.Opponent
             && d.contentNode is { ActiveSelf: true }, TimeSpan.FromSeconds(10));
         Settle("the detail settles");
-        Shot("arena-5-detail");
+        Still("arena-5-detail");
         scene.AddStep("count the fights", () => seen.Fights = Pvp.FightsFinished);
         Tap("Fight", static () => Center(Opened<PvpPlayerDetailInfoView>()?.fightBtn?.Transform));
         scene.AddUntilStep("the arena stage is shown", static () => Pvp.StageShown.Length > 0 && Pvp.GetActor() is not null, TimeSpan.FromSeconds(5));
         Check("one ticket was spent", () => Pvp.GetPvpTicketCount() == seen.Tickets - 1, () => "tickets " + Pvp.GetPvpTicketCount() + " of " + seen.Tickets);
         scene.AddWaitStep("the duel begins", TimeSpan.FromSeconds(2.5));
-        Shot("arena-6-duel");
+        CheckLive("arena-6-duel-live");
+        Still("arena-6-duel");
         scene.AddUntilStep("the duel ends", () => Pvp.FightsFinished > seen.Fights, TimeSpan.FromSeconds(120));
         scene.AddUntilStep("the result panel opens", static () => Opened<PvpVictoryView>() is not null || Opened<PvpFailedView>() is not null
             || Opened<PvpResultErrorView>() is not null, TimeSpan.FromSeconds(15));

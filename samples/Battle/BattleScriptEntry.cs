@@ -27,6 +27,9 @@ public sealed class BattleScriptEntry : IGameEntry
 
     public const string ShotsOption = "--game-battle-shots";
 
+    /// <summary>The folder of the golden pictures of the street and the fight, and the option that rewrites them.</summary>
+    public const string GoldenOption = "--game-battle-golden", UpdateGoldenOption = "--game-battle-update-golden";
+
     public void Start(GameStartContext context)
     {
         ArgumentNullException.ThrowIfNull(context);
@@ -38,7 +41,9 @@ public sealed class BattleScriptEntry : IGameEntry
         // the hero at the hammer's cap (the upgrade can start) and the automatic-loot button shown
         BattleReadyAuto.Install(Keelwork.GameArchitecture.Interface);
         var input = ScriptRun.TakeInput(context);
-        var script = Build(input, ShotsFolder(context.Args), () => context.QuitRequested = true, ScriptRun.Option(context.Args, "--screenshot"));
+        var golden = ScriptRun.Option(context.Args, GoldenOption);
+        var script = Build(input, ShotsFolder(context.Args), () => context.QuitRequested = true, ScriptRun.Option(context.Args, "--screenshot"),
+            golden, golden is not null && (context.Args.Contains(UpdateGoldenOption) || GoldenImage.UpdateRequested));
         ScriptRun.Attach(context, script, "BattleScript");
     }
 
@@ -51,11 +56,11 @@ public sealed class BattleScriptEntry : IGameEntry
 
     private static UISystem? Ui => Arch.GetSystem<UISystem>(autoCreate: false);
 
-    public static VisualTestScene Build(ScriptOverlayInput input, string? shots, Action? done = null, string? lastFrame = null)
+    public static VisualTestScene Build(ScriptOverlayInput input, string? shots, Action? done = null, string? lastFrame = null, string? golden = null, bool updateGolden = false)
     {
         var scene = new VisualTestScene();
         var hammers = 0;
-        var steps = new ScriptSteps(scene, input, "BattleScript", shots);
+        var steps = new ScriptSteps(scene, input, "BattleScript", shots) { Golden = golden, UpdateGolden = updateGolden };
         void Shot(string name) => steps.Shot(name);
         void Tap(string what, Func<Vector2?> where) => steps.Tap(what, where);
         scene.AddUntilStep("the shop of level 3 is up with the Fight tab", static () => GameSceneController.Of(Keelwork.Architecture.CurrentArchitecture) is { LevelStarted: true }
@@ -65,11 +70,14 @@ public sealed class BattleScriptEntry : IGameEntry
         scene.AddUntilStep("the street replaces the shop", static () => GameSceneController.currentStage == StageType.Battle
             && Ui?.GetOpenedPanel<BattleView>() is not null && Fight.GetBattleSceneStaticObjectController()?.currentCamera?.Enabled == true, TimeSpan.FromSeconds(5));
         scene.AddWaitStep("the hero walks, the street scrolls", TimeSpan.FromSeconds(1.5));
-        Shot("01-street");
+        // the street, the enemy panel and the fight: held still (the fighters hidden, the street laid from its first
+        // tile), checked and compared with tests/golden/fight; the fight's texts over the fighters (names, HP bars) are
+        // checked live first
+        steps.StillShot("01-street", ReadySaveRolls);
         Tap("the fight button", static () => Center(Ui?.GetOpenedPanel<BattleView>()?.fightBtn?.Transform));
         scene.AddUntilStep("the enemy panel opens", static () => Ui?.GetOpenedPanel<EnemyInfoView>() is not null, TimeSpan.FromSeconds(3));
         scene.AddWaitStep("the panel settles", TimeSpan.FromSeconds(0.6));
-        Shot("02-enemy");
+        steps.StillShot("02-enemy", ReadySaveRolls);
         Tap("Fight on the enemy panel", static () => Center(Ui?.GetOpenedPanel<EnemyInfoView>()?.fightBtn?.Transform));
         scene.AddUntilStep("the fight starts", static () => Fight.currentBattleState == BattleState.Fight, TimeSpan.FromSeconds(3));
         // the dimmed Loot answers a tap while the fight runs: it says to wait, the tap is not dropped
@@ -78,7 +86,8 @@ public sealed class BattleScriptEntry : IGameEntry
             && Ui?.GetOpenedPanel<CommonDescView>() is not null, TimeSpan.FromSeconds(2));
         scene.AddStep("the bubble closes", static () => Ui?.ClosePanel<CommonDescView>());
         scene.AddWaitStep("the enemy walks in and the hits begin", TimeSpan.FromSeconds(2.6));
-        Shot("03-fight");
+        steps.CheckTexts("03-fight-live");
+        steps.StillShot("03-fight", () => ReadySaveRolls().Concat(Fighters()));
         scene.AddUntilStep("the fight ends", static () => Fight.currentBattleState == BattleState.None, TimeSpan.FromSeconds(90));
         scene.AddAssert("stage 1 was won", static () => Fight.GetCommand<ResultCmd>(BattleCommandType.Result)?.IsVictory == true && Fight.GetCurrentBattleLevelCount() == 2);
         scene.AddAssert("the first box is there (opened, or kept with the saved boxes)", static () =>
@@ -395,6 +404,30 @@ public sealed class BattleScriptEntry : IGameEntry
             }
             return false;
         }, TimeSpan.FromSeconds(30));
+    }
+
+    // what the ready save rolled (its pet and supplies, with their entries): the power, the property values and the
+    // pet, vehicle and supply slots differ from run to run and are left out of the comparison
+    private static IEnumerable<Rect> ReadySaveRolls()
+    {
+        if (Ui?.GetOpenedPanel<BattleView>() is not { } hud)
+            yield break;
+        Transform?[] parts = [hud.powerTxt?.Transform, hud.petSlot?.Transform, hud.vehiclesSlot?.Transform,
+            .. hud.supplySlots.Select(s => s.Transform), .. hud.propertyList.Select(p => p.valueTxt?.Transform)];
+        foreach (var part in parts)
+        {
+            if (part is RectTransform r && part.GameObject.ActiveInHierarchy)
+                yield return RectTransformUtility.GetScreenRect(r);
+        }
+    }
+
+    // the fight under way: the enemy walks in and lunges, and the HP bars fall, each at the run's own pace; the
+    // fighters' band of the street (from the hero's bar to the street's right edge) is left out
+    private static IEnumerable<Rect> Fighters()
+    {
+        var screen = EngineRuntime.Current.Rendering;
+        float w = screen.ScreenWidth, h = screen.ScreenHeight;
+        yield return new Rect(w * 0.18f, h * 0.1f, w * 0.82f, h * 0.22f);
     }
 
     private static Toggle? FightTab() => Ui?.GetOpenedPanel<MainTopView>()?.battleButton;

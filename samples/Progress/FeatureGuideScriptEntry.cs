@@ -31,6 +31,9 @@ public sealed class FeatureGuideScriptEntry : IGameEntry
     public const string LevelOption = "--game-feature-guide-level";
     public const string ShotsOption = "--game-feature-guide-shots";
 
+    /// <summary>The folder of the golden pictures (each level's own "levelN-" pictures), and the option that rewrites them.</summary>
+    public const string GoldenOption = "--game-feature-guide-golden", UpdateGoldenOption = "--game-feature-guide-update-golden";
+
     private const string Tag = "FeatureGuideScript";
 
     public void Start(GameStartContext context)
@@ -41,8 +44,9 @@ public sealed class FeatureGuideScriptEntry : IGameEntry
         IdleGarrow.Dev.DeveloperStart.Game().Start(context);
         var input = ScriptRun.TakeInput(context);
         var level = int.TryParse(ScriptRun.Option(context.Args, LevelOption), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : 2;
+        var golden = ScriptRun.Option(context.Args, GoldenOption);
         var script = Build(input, Math.Clamp(level, 2, 6), ScriptRun.Option(context.Args, ShotsOption), () => context.QuitRequested = true,
-            ScriptRun.Option(context.Args, "--screenshot"));
+            ScriptRun.Option(context.Args, "--screenshot"), golden, golden is not null && (context.Args.Contains(UpdateGoldenOption) || GoldenImage.UpdateRequested));
         ScriptRun.Attach(context, script, Tag);
     }
 
@@ -57,12 +61,22 @@ public sealed class FeatureGuideScriptEntry : IGameEntry
     private static readonly string[] supplySteps = ["BattleView/Supply1", "SupplyView/More", "SupplyChestOpenView/Draw10", "SupplyChestOpenView/Close"];
     private static readonly string[] petSteps = ["BattleView/Pet", "PetView/Summon", "PetChestView/Chest10001", "PetChestView/Close", "PetView/Close"];
 
-    public static VisualTestScene Build(ScriptOverlayInput input, int level, string? shots, Action? done = null, string? lastFrame = null)
+    public static VisualTestScene Build(ScriptOverlayInput input, int level, string? shots, Action? done = null, string? lastFrame = null,
+        string? golden = null, bool updateGolden = false)
     {
         var scene = new VisualTestScene();
-        var steps = new ScriptSteps(scene, input, Tag, shots);
+        var steps = new ScriptSteps(scene, input, Tag, shots) { Golden = golden, UpdateGolden = updateGolden };
         var shot = 0;
-        void Shot(string name) => steps.Shot((shot++).ToString("00", CultureInfo.InvariantCulture) + "-" + name);
+        // with goldens, every step's picture is held still, checked and compared with its golden (the guide's bobbing
+        // hand left out); without, a plain picture
+        void Shot(string name)
+        {
+            var full = "level" + level.ToString(CultureInfo.InvariantCulture) + "-" + (shot++).ToString("00", CultureInfo.InvariantCulture) + "-" + name;
+            if (golden is null)
+                steps.Shot(full);
+            else
+                steps.StillShot(full, () => GuideScriptEntry.GuideHand().Concat(GiftCountdowns()).Append(ToastColumn()));
+        }
 
         // one highlighted step of a running model: wait for its hole on the target, picture, tap its centre; the
         // guide's last step may wait on the game (the first victory) before the model ends
@@ -192,6 +206,27 @@ public sealed class FeatureGuideScriptEntry : IGameEntry
         Shot("done");
         ScriptRun.AddLastFrameAndReport(scene, lastFrame, Tag, PassedLine, done);
         return scene;
+    }
+
+    // the developer move's purchases raise toasts ("Profit up!", "New part unlocked!") stacked in the order their
+    // moments came: their column under the task card is left out
+    private static Rect ToastColumn()
+    {
+        var screen = EngineRuntime.Current.Rendering;
+        return new Rect(screen.ScreenWidth * 0.2f, screen.ScreenHeight * 0.26f, screen.ScreenWidth * 0.6f, screen.ScreenHeight * 0.16f);
+    }
+
+    // the online gifts count down in game time: each cell's state line and bar are left out
+    private static IEnumerable<Rect> GiftCountdowns()
+    {
+        foreach (var cell in Open<IdleGarrow.Daily.DurationRewardView>()?.items ?? [])
+        {
+            foreach (var part in new Component?[] { cell.stateText, cell.bar })
+            {
+                if (part?.Transform is RectTransform r && part.GameObject.ActiveInHierarchy)
+                    yield return RectTransformUtility.GetScreenRect(r);
+            }
+        }
     }
 
     private static void Coins() => Arch.GetSystem<UserDataSystem>().ChangeCoin(1e15);

@@ -27,12 +27,17 @@ public sealed class GuideScriptEntry : IGameEntry
 
     public const string ShotsOption = "--game-guide-shots";
 
+    /// <summary>The folder of the golden pictures of the guide's steps, and the option that rewrites them.</summary>
+    public const string GoldenOption = "--game-guide-golden", UpdateGoldenOption = "--game-guide-update-golden";
+
     public void Start(GameStartContext context)
     {
         ArgumentNullException.ThrowIfNull(context);
         IdleGarrow.Dev.DeveloperStart.Game().Start(context);
         var input = ScriptRun.TakeInput(context);
-        var script = Build(input, ScriptRun.Option(context.Args, ShotsOption), () => context.QuitRequested = true, ScriptRun.Option(context.Args, "--screenshot"));
+        var golden = ScriptRun.Option(context.Args, GoldenOption);
+        var script = Build(input, ScriptRun.Option(context.Args, ShotsOption), () => context.QuitRequested = true, ScriptRun.Option(context.Args, "--screenshot"),
+            golden, golden is not null && (context.Args.Contains(UpdateGoldenOption) || GoldenImage.UpdateRequested));
         ScriptRun.Attach(context, script, "GuideScript");
     }
 
@@ -46,22 +51,36 @@ public sealed class GuideScriptEntry : IGameEntry
 
     private static int StandLevel => ShopEconomy.For(Arch).GetFurnitureData("1")?.Level ?? -1;
 
-    public static VisualTestScene Build(ScriptOverlayInput input, string? shots, Action? done = null, string? lastFrame = null)
+    public static VisualTestScene Build(ScriptOverlayInput input, string? shots, Action? done = null, string? lastFrame = null, string? golden = null, bool updateGolden = false)
     {
         var scene = new VisualTestScene();
-        var steps = new ScriptSteps(scene, input, "GuideScript", shots);
+        var steps = new ScriptSteps(scene, input, "GuideScript", shots) { Golden = golden, UpdateGolden = updateGolden };
         var level = 0;
         var hires = 0;
-        void Shot(string name) => steps.Shot(name);
+        // every step's picture is checked (texts apart, readable, no developer's names) and compared with its golden
+        void Shot(string name) => steps.StillShot(name, GuideHand);
         void Settle(string what) => scene.AddWaitStep(what, TimeSpan.FromSeconds(0.6));
 
         // one highlighted step of a running model: wait for its hole on the named target, picture, tap its centre
-        void TapHighlight(EGuideModel model, string target, string shot)
+        void TapHighlight(EGuideModel model, string target, string shot, bool wanders = false)
         {
             scene.AddUntilStep("the guide highlights " + target, () => Guides is { } g && g.CurModel == model && g.CurStep is { type: EGuideType.MaskClick } s
                 && s.param == target && Open<GuideClickView>() is { Shape: not GuideHoleShape.None }, TimeSpan.FromSeconds(20));
             Settle("the hole closes onto " + target);
-            Shot(shot);
+            // a target on the floor may still be walking in (the packed hire): the picture waits until it stands
+            var last = Vector2.Zero;
+            var still = 0;
+            scene.AddUntilStep("the hole on " + target + " stands still", () =>
+            {
+                var at = Open<GuideClickView>()?.HoleCentre ?? Vector2.Zero;
+                still = Vector2.Distance(at, last) < 0.5f ? still + 1 : 0;
+                last = at;
+                return still >= 20;
+            }, TimeSpan.FromSeconds(10));
+            if (wanders)
+                steps.StillShot(shot, HoleRoom);
+            else
+                Shot(shot);
             steps.Tap("the hole on " + target, static () => Open<GuideClickView>()?.HoleCentre);
             scene.AddUntilStep("the guide moves past " + target, () => Guides is not { } g || g.CurModel != model || g.CurStep?.param != target,
                 TimeSpan.FromSeconds(5));
@@ -76,7 +95,8 @@ public sealed class GuideScriptEntry : IGameEntry
         scene.AddWaitStep("the first letters are typed", TimeSpan.FromSeconds(0.8));
         scene.AddAssert("the dialog shows a speaker and a line", static () => Open<SystemDialogView>() is { contentTxt.Value.Length: > 0 } d
             && (d.leftNameTxt is { Value.Length: > 0 } || d.rightNameTxt is { Value.Length: > 0 }));
-        Shot("00-dialog");
+        // the line is typed in real time: how far it got is left out
+        steps.StillShot("00-dialog", static () => Open<SystemDialogView>()?.contentTxt?.Transform is RectTransform r ? [RectTransformUtility.GetScreenRect(r)] : []);
         scene.AddUntilStep("the dialog is tapped through", TapDialog(input), TimeSpan.FromSeconds(30));
 
         // the dark screen on the stand's first packed box; a tap beside the hole does nothing
@@ -99,14 +119,17 @@ public sealed class GuideScriptEntry : IGameEntry
         scene.AddAssert("the first guide is marked done", static () => Guides?.CheckModelCompleted(EGuideModel.BuyFirstFuniture) == true
             && GameUtils.GetInt(nameof(EGuideModel.BuyFirstFuniture)) == 1);
         Settle("the shop shows again");
-        Shot("05-first-guide-done");
+        // the card stays open over the floor, and whether its upgrade can be paid (its button's green, the stand's
+        // mark) depends on the coin the first customers brought by now: checked, not compared
+        steps.CheckedShot("05-first-guide-done");
         // the first coins start the walk to the first hire
         scene.AddUntilStep("the bonus guide starts", static () => Guides?.CurModel == EGuideModel.BuyFirstLevelBouns, TimeSpan.FromSeconds(120));
         scene.AddStep("count the hires", () => hires = Hires());
         TapHighlight(EGuideModel.BuyFirstLevelBouns, "MainView/Left/LevelBonus", "06-bonus-button");
         TapHighlight(EGuideModel.BuyFirstLevelBouns, "LevelBounsView/List/1/Buy", "07-bonus-panel-hire");
         TapHighlight(EGuideModel.BuyFirstLevelBouns, "LevelBounsView/Panel/Close", "08-bonus-panel-close");
-        TapHighlight(EGuideModel.BuyFirstLevelBouns, "Employee/PreBody", "09-packed-hire");
+        // the packed hire stands where the run's floor let it (a few tens of pixels apart from run to run)
+        TapHighlight(EGuideModel.BuyFirstLevelBouns, "Employee/PreBody", "09-packed-hire", wanders: true);
         scene.AddUntilStep("the bonus guide ends with the hire unpacked", () => Guides?.CurModel != EGuideModel.BuyFirstLevelBouns
             && Hires() > hires, TimeSpan.FromSeconds(5));
         scene.AddAssert("the bonus guide is marked done and its panel is closed", static () => Guides?.CheckModelCompleted(EGuideModel.BuyFirstLevelBouns) == true
@@ -117,6 +140,14 @@ public sealed class GuideScriptEntry : IGameEntry
         ScriptRun.AddLastFrameAndReport(scene, lastFrame, "GuideScript", PassedLine, done);
         return scene;
     }
+
+    // the guide's hand bobs a few pixels in real time: its rectangle and the bob's room are left out of the comparison
+    internal static IEnumerable<Rect> GuideHand() => Open<GuideClickView>() is { GameObject.ActiveInHierarchy: true, HandScreen: { Width: > 0 } hand }
+        ? [new Rect(hand.X - 10, hand.Y - 10, hand.Width + 20, hand.Height + 20)] : [];
+
+    // the hole over a target that stands a little apart from run to run, its hand and the room it may move in
+    private static IEnumerable<Rect> HoleRoom() => Open<GuideClickView>() is { GameObject.ActiveInHierarchy: true } v
+        ? [new Rect(v.HoleScreen.X - 90, v.HoleScreen.Y - 90, v.HoleScreen.Width + 180, v.HoleScreen.Height + 180), .. GuideHand()] : [];
 
     // taps the dialog on, a beat between taps (the dialog takes taps only after its guard), until it has closed
     private static Func<bool> TapDialog(ScriptOverlayInput input) => TutorialSteps.TapEveryBeat(input,

@@ -151,7 +151,7 @@ public sealed class ShopStillsScriptEntry : IGameEntry
     }
 
     // the floor's hold: no spawning, the staff held, the clock stopped, the characters hidden, the animators at their first frame
-    private static void Hold(List<(Animator Animator, float Speed)> held, List<GameObject> hidden)
+    internal static void Hold(List<(Animator Animator, float Speed)> held, List<GameObject> hidden)
     {
         StageState.Of(Arch).banActorBehavior = true;
         if (Arch.GetSystem<CharacterSystem>(autoCreate: false) is { } characters)
@@ -204,7 +204,7 @@ public sealed class ShopStillsScriptEntry : IGameEntry
         }
     }
 
-    private static void Release(List<(Animator Animator, float Speed)> held, List<GameObject> hidden)
+    internal static void Release(List<(Animator Animator, float Speed)> held, List<GameObject> hidden)
     {
         foreach (var (a, speed) in held)
             a.Speed = speed;

@@ -232,7 +232,8 @@ public sealed class DurationRewardView : UiBaseView
         }
     }
 
-    private static readonly Garrow.Engine.Rendering.Color greyColor = new(0.42f, 0.42f, 0.45f, 1);
+    // light enough for the dark caption to read on it (7:1)
+    private static readonly Garrow.Engine.Rendering.Color greyColor = new(0.72f, 0.72f, 0.75f, 1);
 
     /// <summary>A cell's take: only when the gift's cooldown has run.</summary>
     public void Take(string rewardKey)

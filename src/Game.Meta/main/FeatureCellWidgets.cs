@@ -9,6 +9,14 @@ namespace IdleGarrow.UI;
 /// <summary>The list cells of the mail and the level bonuses, built from the view widgets' parts.</summary>
 public static class FeatureCellWidgets
 {
+    /// <summary>The red point's red, dark enough for its white "!" to read at 5:1.</summary>
+    public static Color RedPointRed { get; } = new(0.78f, 0.22f, 0.2f, 1);
+
+    /// <summary>The level bonus's buy button: dark while the bonus can be bought, pale while it cannot.</summary>
+    public static Color BuyReady { get; } = UiLook.Sky;
+
+    public static Color BuyOutOfReach { get; } = Color.White;
+
     public static MailItem MailCellOn(UiBuilder b, Vector2 size)
     {
         b.Size(size.X, size.Y).Image(UiLook.PanelSprite, UiLook.Paper);
@@ -39,7 +47,9 @@ public static class FeatureCellWidgets
         cell.diamondIcon = IdleGarrow.Main.MainLook.Icon(buy, "Diamond", CurrencyMarks.IconNames[0], size.Y * 0.34f, new Vector2(-size.X * 0.09f, 0)).GameObject;
         cell.rvIcon = ViewWidgets.Badge(buy, "Rv", "\u25B6", UiLook.Accent, size.Y * 0.3f, new Vector2(-size.X * 0.09f, 0));
         cell.coinIcon.SetActive(true);
-        cell.redPoint = ViewWidgets.Badge(b, "RedPoint", "!", UiLook.Danger, 36, new Vector2(size.X / 2 - 24, size.Y / 2 - 20));
+        cell.redPoint = ViewWidgets.Badge(b, "RedPoint", "!", RedPointRed, 36, new Vector2(size.X / 2 - 24, size.Y / 2 - 20));
+        // a bonus out of reach keeps its button opaque: pale, so that its red price reads on it
+        cell.buyButton.Colors = ColorBlock.Default with { DisabledColor = Color.White };
         return cell;
     }
 }

@@ -124,7 +124,8 @@ public static class TalentViewTemplates
         // the clear images take the taps for the badge's and the nodes' buttons
         cell.Child("Level", out var level, l => l.Size(150, 150).Anchors(V(0, 1), V(0, 1)).Pos(110, -400).Image(null, new Color(0, 0, 0, 0)));
         group.levelBg = Icon(level, "Bg", "lv_bg", 150, V(0, 0));
-        group.levelText = Label(level, "Text", "", 56, V(0, 0), V(140, 100), Color.White);
+        // the craft level's number stands on the medal's gold and red: outlined
+        group.levelText = ViewWidgets.Outlined(Label(level, "Text", "", 56, V(0, 0), V(140, 100), Color.White));
         group.levelButton = AddButton(level);
         float[] ys = [-650, -400, -150];
         for (var i = 0; i < 3; i++)

@@ -208,11 +208,11 @@ public sealed class UiBuilder
         return this;
     }
 
-    /// <summary>A round badge with a number or short text (red points, counts).</summary>
-    public UiBuilder Badge(string text, Color? color = null, int size = 28)
+    /// <summary>A round badge with a number or short text (red points, counts); <paramref name="textColor"/> white unless given.</summary>
+    public UiBuilder Badge(string text, Color? color = null, int size = 28, Color? textColor = null)
     {
         Image(UiLook.BadgeSprite, color ?? UiLook.Danger, ImageType.Simple, raycastTarget: false);
-        return Child("Text", t => t.Stretch().Label(text, size, Color.White, bold: true));
+        return Child("Text", t => t.Stretch().Label(text, size, textColor ?? Color.White, bold: true));
     }
 
     /// <summary>A progress bar: a muted rounded track with a filled bar inside; <paramref name="fill"/> is the bar.</summary>

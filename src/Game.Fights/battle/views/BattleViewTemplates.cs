@@ -17,6 +17,9 @@ public static class BattleViewTemplates
     public static readonly Color Hud = new(0.1f, 0.13f, 0.2f, 0.92f);
     public static readonly Color Slot = new(0.22f, 0.27f, 0.36f, 1f);
 
+    /// <summary>A deep green under a white mark (5:1), and the near black under a count that may turn pure red (4.8:1).</summary>
+    public static readonly Color MarkGreen = new(0.12f, 0.48f, 0.26f, 1f), CounterBlack = new(0.04f, 0.04f, 0.06f, 1f);
+
     private static readonly (string Path, Action<UiBuilder> Build)[] all =
     [
         (UISystem.PanelPath(nameof(BattleView)), BuildBattleView),
@@ -62,11 +65,12 @@ public static class BattleViewTemplates
         // level, warning, fight level and experience
         view.levelTxt = Label(hud, "Level", "1-1", 48, V(-330, 340), V(320, 70), UiLook.Gold);
         view.warningTxt = Label(hud, "Warning", "", 32, V(60, 340), V(460, 60), Color.White);
-        hud.Child("FightAni", out var fightAni, f => f.Size(40, 40).Pos(-190, 340).Badge("!", UiLook.Accent, 26));
+        hud.Child("FightAni", out var fightAni, f => f.Size(40, 40).Pos(-190, 340).Badge("!", MarkGreen, 26));
         view.fightAniNode = fightAni.GameObject;
         view.currentActorLevelTxt = Label(hud, "ActorLevel", "Lv.1", 34, V(-400, 280), V(200, 50), Color.White);
         view.expBar = Fill(hud, "ExpBar", V(-60, 280), V(460, 28), UiLook.Accent);
-        hud.Child("Hammer", out var hammer, h => h.Size(260, 56).Pos(360, 280).Image(UiLook.ButtonSprite, Slot));
+        // near black: the count turns pure red at 0 hammers and must still read
+        hud.Child("Hammer", out var hammer, h => h.Size(260, 56).Pos(360, 280).Image(UiLook.ButtonSprite, CounterBlack));
         UiUtils.SetSprite(IconHolder(hammer, "Icon", 52, V(-90, 0)), "item_hammer");
         view.currentHammerCountTxt = Label(hammer, "Count", "0", 36, V(30, 0), V(180, 60), Color.White);
 
@@ -145,7 +149,7 @@ public static class BattleViewTemplates
 
         // the action buttons
         view.fightBtn = TextButton(hud, "Fight", BattleTexts.Fight, "Fight", V(-300, -318), V(380, 100), UiLook.Danger, 46);
-        hud.Child("FightFlag", out var flag, f => f.Size(44, 44).Pos(-130, -280).Badge("!", UiLook.Gold, 28));
+        hud.Child("FightFlag", out var flag, f => f.Size(44, 44).Pos(-130, -280).Badge("!", UiLook.Gold, 28, UiLook.Ink));
         view.fightFlag = flag.GameObject;
         view.lootBtn = TextButton(hud, "Loot", BattleTexts.Loot, "Loot", V(120, -318), V(340, 100), UiLook.Accent, 46);
         hud.Child("Finger", out var finger, f => f.Size(60, 60).Pos(120, -240).Badge("▼", UiLook.Gold, 34).Active(false));

@@ -131,7 +131,11 @@ public sealed class LevelBounsItem : RecycleViewItem
         }
         redPoint?.SetActive(affordable);
         if (buyButton is not null)
+        {
             buyButton.Interactable = affordable;
+            if (buyButton.TargetGraphic is { } back)
+                back.Color = affordable ? FeatureCellWidgets.BuyReady : FeatureCellWidgets.BuyOutOfReach;
+        }
     }
 
     private void ShowKind(LevelBounsTemplate row)

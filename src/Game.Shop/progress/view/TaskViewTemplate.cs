@@ -14,6 +14,9 @@ public static class TaskViewTemplate
     // the bar sits right under the resource bar and leaves the rest of the screen to the floor and the columns
     public const float Top = -150, StripHeight = 130, Gap = 10, CardHeight = 200, Height = StripHeight + Gap + CardHeight;
 
+    // the card's greens: a light fill under the dark progress text, a deep mark under the white tick (each 5:1 or more)
+    private static readonly Color barGreen = new(0.4f, 0.76f, 0.5f, 1), markGreen = new(0.12f, 0.48f, 0.26f, 1);
+
     public static void EnsureRegistered()
     {
         if (!Templates.Exists(Path))
@@ -38,13 +41,13 @@ public static class TaskViewTemplate
         card.Child("IconBack", out var iconBack, i => i.Anchor(TextAnchor.MiddleLeft).Pos(86, 0).Size(136, 136).Image(UiLook.BadgeSprite, UiLook.Muted, raycastTarget: false));
         iconBack.Child("Icon", out var icon, i => i.Stretch(14, 14, 14, 14).Image(null, Color.White, raycastTarget: false));
         card.Child("Desc", out var desc, d => d.Anchor(TextAnchor.UpperLeft).Pivot(0, 1).Pos(176, -14).Size(520, 90).Label("", 36, UiLook.Ink, TextAnchor.MiddleLeft, bold: true));
-        card.Child("CardBar", out var cardBar, c => c.Anchor(TextAnchor.LowerLeft).Pivot(0, 0).Pos(176, 22).Size(520, 50).ProgressBar(0, out _));
+        card.Child("CardBar", out var cardBar, c => c.Anchor(TextAnchor.LowerLeft).Pivot(0, 0).Pos(176, 22).Size(520, 50).ProgressBar(0, out _, barGreen));
         cardBar.Child("ProgressText", out var progress, p => p.Stretch().Label("", 32, UiLook.Ink, bold: true));
         card.Child("Reward", out var reward, r => r.Anchor(TextAnchor.UpperRight).Pivot(1, 1).Pos(-24, -10).Size(260, 70));
         reward.Child("Icon", out var rewardIcon, i => i.Anchor(TextAnchor.MiddleLeft).Pos(36, 0).Size(64, 64).Image(null, Color.White, raycastTarget: false));
         reward.Child("Amount", out var amount, a => a.Anchor(TextAnchor.MiddleLeft).Pivot(0, 0.5f).Pos(76, 0).Size(176, 64).Label("", 40, UiLook.Ink, TextAnchor.MiddleLeft, bold: true));
         card.Child("Button", out var buttonNode, n => n.Anchor(TextAnchor.LowerRight).Pivot(1, 0).Pos(-24, 16).Size(260, 86).Button(null, "Go", new Color(0.1f, 0.48f, 0.24f, 1), 40));
-        card.Child("FinishMark", out var mark, m => m.Anchor(TextAnchor.UpperLeft).Pos(34, -34).Size(56, 56).Badge("✓", UiLook.Accent, 36).Active(false));
+        card.Child("FinishMark", out var mark, m => m.Anchor(TextAnchor.UpperLeft).Pos(34, -34).Size(56, 56).Badge("✓", markGreen, 36).Active(false));
         card.Child("Burst", out var burst, m => m.Anchor(TextAnchor.MiddleLeft).Pos(86, 0).Size(170, 170).Image(UiLook.BadgeSprite, new Color(1, 0.85f, 0.3f, 0.45f), raycastTarget: false).Active(false));
 
         var view = b.GameObject.AddComponent<TaskView>();
@@ -78,7 +81,7 @@ public static class TaskViewTemplate
     {
         node.Child("Back", b => b.Stretch().Image(UiLook.BadgeSprite, UiLook.Paper, raycastTarget: false));
         node.Child("Icon", out var icon, i => i.Stretch(12, 12, 12, 12).Image(null, Color.White, raycastTarget: false));
-        node.Child("Finish", out var finish, f => f.Anchor(TextAnchor.LowerRight).Size(40, 40).Badge("✓", UiLook.Accent, 26).Active(false));
+        node.Child("Finish", out var finish, f => f.Anchor(TextAnchor.LowerRight).Size(40, 40).Badge("✓", markGreen, 26).Active(false));
         var item = node.GameObject.AddComponent<TaskProgressItem>();
         item.eventIcon = icon.GameObject.AddComponent<DynamicTextureHolder>();
         item.finishNode = finish.GameObject;

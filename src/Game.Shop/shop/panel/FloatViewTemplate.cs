@@ -21,6 +21,9 @@ public static class FloatViewTemplate
     private static readonly Color cardColor = new(0.16f, 0.24f, 0.36f, 0.94f);
     private static readonly Color light = new(0.96f, 0.94f, 0.88f, 1f);
 
+    // the buy buttons' green, dark enough for their white price to read at 5:1
+    private static readonly Color buyGreen = new(0.12f, 0.48f, 0.26f, 1f);
+
     public static void EnsureRegistered()
     {
         if (!Templates.Exists(Path))
@@ -89,7 +92,7 @@ public static class FloatViewTemplate
         upData.Child("Profit", out var profit, p => p.Anchor(TextAnchor.UpperLeft).Pivot(0, 1).Pos(170, -214).Size(240, 50).Label("", 34, light, TextAnchor.MiddleLeft));
         upData.Child("Time", out var time, p => p.Anchor(TextAnchor.UpperLeft).Pivot(0, 1).Pos(420, -214).Size(250, 50).Label("", 34, light, TextAnchor.MiddleLeft));
         upData.Child("EquipmentProfit", out var equipProfit, p => p.Anchor(TextAnchor.UpperLeft).Pivot(0, 1).Pos(0, -246).Size(150, 40).Label("", 30, UiLook.Gold));
-        upData.Child("UpgradeButton", out var upButtonNode, n => n.Anchor(TextAnchor.LowerRight).Pivot(1, 0).Pos(0, 0).Size(380, 120).Image(UiLook.ButtonSprite, UiLook.Accent));
+        upData.Child("UpgradeButton", out var upButtonNode, n => n.Anchor(TextAnchor.LowerRight).Pivot(1, 0).Pos(0, 0).Size(380, 120).Image(UiLook.ButtonSprite, buyGreen));
         upButtonNode.Child("ResValue", out var resValue, r => r.Stretch());
         CoinIcon(resValue, 56, 64);
         resValue.Child("Price", out var upPrice, p => p.Stretch(100, 0, 16, 0).Label("", 44, Color.White, TextAnchor.MiddleCenter, bold: true));
@@ -111,7 +114,7 @@ public static class FloatViewTemplate
         unData.Child("Condition", out var condition, c => c.Anchor(TextAnchor.UpperCenter).Pivot(0.5f, 1).Pos(0, -214).Size(540, 44).Label("", 30, UiLook.Gold));
         var conditionButton = condition.GameObject.AddComponent<Button>();
         conditionButton.Interactable = false;
-        unData.Child("UnlockButton", out var unButton, n => n.Anchor(TextAnchor.LowerCenter).Pivot(0.5f, 0).Pos(0, 0).Size(400, 110).Button(null, null, UiLook.Accent));
+        unData.Child("UnlockButton", out var unButton, n => n.Anchor(TextAnchor.LowerCenter).Pivot(0.5f, 0).Pos(0, 0).Size(400, 110).Button(null, null, buyGreen));
         CoinIcon(unButton, 56, 60);
         unButton.Child("Price", out var unPrice, p => p.Stretch(96, 0, 16, 0).Label("", 44, Color.White, TextAnchor.MiddleCenter, bold: true));
         unButton.Child("RedPoint", out var unRed, r => r.Anchor(TextAnchor.UpperRight).Pos(-8, -8).Size(36, 36).Badge("", UiLook.Danger).Active(false));

@@ -118,7 +118,9 @@ public abstract class FloatBase : AbstractComponentController, IFloatTip
         }
         var screen = cam.WorldToScreenPoint(anchor);
         ScreenPosition = screen;
-        IsInside = screen.X >= 0 && screen.Y >= 0 && screen.X <= cam.PixelWidth && screen.Y <= cam.PixelHeight;
+        // a tip goes with the character it follows: none over a hidden one
+        IsInside = screen.X >= 0 && screen.Y >= 0 && screen.X <= cam.PixelWidth && screen.Y <= cam.PixelHeight
+            && _showPosNode is not { GameObject.ActiveInHierarchy: false };
         if (Transform.Parent is RectTransform parent && RectTransformUtility.ScreenPointToWorldPointInRectangle(parent, screen, null, out var onCanvas))
             Transform.Position = onCanvas with { Z = 0f };
     }

@@ -142,8 +142,9 @@ public sealed class GroupCommitTests
             if (fault == "once mid-batch" && !failedOnce && u.PlayerId == "p4")
             {
                 failedOnce = true;
-                // half of the batch is written: none of it has been answered
-                answeredDuringTheBatch.Add(tasks.Count(x => x.IsCompleted));
+                // half of the batch is written: none of it has been answered (the holder, written alone before it,
+                // is answered as its leading upload's routine ends, which may be a moment after this batch began)
+                answeredDuringTheBatch.Add(tasks.Skip(1).Count(x => x.IsCompleted));
                 throw new InjectedFault("the writer failed");
             }
         };
@@ -171,7 +172,7 @@ public sealed class GroupCommitTests
         // the eight first saves and the holder alone, the batch of seven that failed, then each of the seven alone
         Assert.Equal([.. Enumerable.Repeat(1, 9), 7, .. Enumerable.Repeat(1, 7)], sizes);
         if (fault == "once mid-batch")
-            Assert.Equal([1], answeredDuringTheBatch);
+            Assert.Equal([0], answeredDuringTheBatch);
         Assert.Contains(t.Logs, l => l.Contains("a batch of 7 uploads failed", StringComparison.Ordinal));
     }
 }

@@ -194,13 +194,13 @@ public sealed class LaunchController : Component
             if (sceneBytes is not null)
                 SceneManager.RegisterJson(sceneName, Encoding.UTF8.GetString(sceneBytes));
             var op = SceneManager.LoadSceneAsync(sceneName, mode == SceneLoadMode.Additive ? LoadSceneMode.Additive : LoadSceneMode.Single);
-            if (LaunchWarmUp.LevelReadAheadsPending)
+            if (LaunchWarmUp.TakeLevelReadAheadWait())
             {
                 // PERF: the level scene's first frame reads the light feature's settings, whose contract a worker makes
                 // after the registration; headless the flow's waits pass before it is done, and the scene's first frame
                 // waited 15-45 ms for it. The scene is read and its types resolved meanwhile, then each frame waits a
-                // few milliseconds for the contract before the scene is built. A later load finds it made and loads
-                // in its usual frames.
+                // few milliseconds for the contract before the scene is built. Only the first load takes these frames;
+                // a later one loads in its usual frames.
                 op.AllowSceneActivation = false;
                 while (op.Progress < 0.9f && !op.IsDone)
                     yield return null;

@@ -30,6 +30,7 @@ internal static class LaunchWarmUp
         internal int AskedPlatform;
         internal int StartedAfterRegistration;
         internal Task LightSettingsContract = Task.CompletedTask;
+        internal int LevelWaitTaken;
 
         /// <summary>Runs a warm-up (a worker each when null); a test puts its own to count them.</summary>
         internal Action<Func<object?>>? Runner;
@@ -182,8 +183,18 @@ internal static class LaunchWarmUp
     private const int LevelReadAheadWaitMs = 8;
     private const long LevelReadAheadWaitAllMs = 1_000;
 
-    /// <summary>True while a read ahead the first level scene's build waits for still runs.</summary>
-    public static bool LevelReadAheadsPending => !Volatile.Read(ref State.LightSettingsContract).IsCompleted;
+    /// <summary>
+    /// True once, for the first level load after the warm-up made the light feature's contract: that load waits for
+    /// it before the scene is built (<see cref="WaitForLevelReadAheads"/>), whether the worker is still at it or done.
+    /// Chosen by what was started, not by how far the worker got, so a headless start takes the same frames on every
+    /// run (a load that took the wait only while the worker ran was a frame longer on a fast start than a slow one).
+    /// </summary>
+    public static bool TakeLevelReadAheadWait()
+    {
+        var state = State;
+        return !ReferenceEquals(Volatile.Read(ref state.LightSettingsContract), Task.CompletedTask)
+            && Interlocked.Exchange(ref state.LevelWaitTaken, 1) == 0;
+    }
 
     /// <summary>
     /// Before the first level scene is built: waits a few milliseconds a frame for the light feature's settings

@@ -69,8 +69,12 @@ public sealed class ProfitStatisticsTitleMini : Component
             return;
         if (PointUpRect is not null)
             PointUpRect.AnchoredPosition = new Vector2(mark.X, pointUpHeightPos);
+        // the marker stands on its band's colour; the figure is ink while it is neutral (x100% is no fault)
         if (GlobalProfitsValueText is not null)
-            GlobalProfitsValueText.Color = MainFormat.ToColor(mark.Color);
+        {
+            var figure = MainFormat.FigureColor(profit, a, b);
+            GlobalProfitsValueText.Color = figure.Length == 0 ? UiLook.Ink : MainFormat.ToColor(figure);
+        }
     }
 
     private static void SetText(Text? text, string value)

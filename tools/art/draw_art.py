@@ -1012,6 +1012,11 @@ def main_icons():
                   path("M44 38 L76 38 Q72 50 60 56 Q48 50 44 38 Z", YELLOW, 0), path("M40 94 Q48 76 60 74 Q72 76 80 94 Z", YELLOW, 0),
                   line(60, 58, 60, 76, YELLOW_SH, 3),
                   path("M34 24 L86 24 Q86 50 64 60 Q86 70 86 96 L34 96 Q34 70 56 60 Q34 50 34 24 Z", "none", 5)]
+    # an order: a clipboard with a ticked list
+    I["order"] = [rect(20, 18, 80, 92, WOOD, 8, 5), rect(23, 92, 74, 15, WOOD_SH, 5, 0), rect(20, 18, 80, 92, "none", 8, 5),
+                  rect(30, 30, 60, 70, PAPER, 3, 4), rect(42, 10, 36, 18, METAL, 5, 4),
+                  path("M38 46 L44 52 L54 40", "none", 5, GREEN), line(60, 48, 82, 48, "#A2733E", 4),
+                  path("M38 66 L44 72 L54 60", "none", 5, GREEN), line(60, 68, 82, 68, "#A2733E", 4), line(40, 86, 82, 86, "#A2733E", 4)]
     for name, body in I.items():
         svg(d + name + ".svg", 120, 120, [ellipse(60, 112, 38, 6, SHADOW, 0)] + body)
     # a piece that can be upgraded now: a green arrow over it (a floor sprite at its native 64 px, drawn at 120)

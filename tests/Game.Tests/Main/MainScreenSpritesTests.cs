@@ -87,6 +87,18 @@ public class MainScreenSpritesTests
     }
 
     [Fact]
+    public void EveryTaskKindsIconOnTheTaskCardIsADrawing()
+    {
+        // the task card shows a task's piece, else the icon of its kind ("icon_" + its type) when the sheets have one
+        var kinds = File.ReadLines(Path.Combine(ShippedContent.RepoRoot, "content", "tables", "Task.tsv")).Skip(1).Select(l => l.Split('\t'))
+            .Where(p => p.Length > 3 && p[3].Length > 0).Select(p => "icon_" + p[3]).Distinct(StringComparer.Ordinal).ToList();
+        Assert.NotEmpty(kinds);
+        Assert.Contains(kinds, k => GameUtils.GetImageAtlas(k) is not null);
+        var emoji = kinds.Where(k => GameUtils.GetImageAtlas(k) is { } row && !files[(row.atlasName, k)].EndsWith(".svg", StringComparison.Ordinal)).ToList();
+        Assert.True(emoji.Count == 0, "task kinds still drawn as emoji: " + string.Join(", ", emoji));
+    }
+
+    [Fact]
     public void TheCardsUpgradeStarsAreDrawings()
     {
         // the furniture card's star slots count the upgrades to the next star, one colour a group

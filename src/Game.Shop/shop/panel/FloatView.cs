@@ -258,7 +258,7 @@ public sealed class FloatView : AbstractBasePanel
     /// The card's lower edge (panel units from the bottom) kept off the bands the standing views cover. Above its
     /// piece when it fits under the top band (the coin counter the upgrade spends from); else the nearest height
     /// below that covers no other piece (the row under a top-row piece stays in view while the player buys), and
-    /// only when no height is free, the one that covers the least of them. The card never covers its own piece.
+    /// only when no height is free, the one that covers the least of them (its own piece weighs most of all).
     /// </summary>
     private float KeepOffBands(float bottom, float centreX, Vector2 card, float rootHeight, Camera cam, RectTransform root)
     {

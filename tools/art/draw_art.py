@@ -924,6 +924,115 @@ def items():
         svg(d + name + ".svg", 120, 120, [ellipse(60, 110, 40, 6, SHADOW, 0)] + body)
 
 
+
+# ---------------------------------------------------------------- the main screen's icons (120 x 120)
+
+# the bottom bar's tabs, the gear, the lock twins, the side buttons and the task strip's timers; they stand on the
+# bar's dark slate and on the side buttons' pale discs, so each reads by one strong colour inside the outline
+
+def cog(cx, cy, r_out, r_in, teeth, fill, shade, hole):
+    import math
+    pts = []
+    for i in range(teeth * 2):
+        a = i * math.pi / teeth
+        rr = r_out if i % 2 == 0 else r_in
+        pts.append((cx + rr * math.cos(a - 0.16), cy + rr * math.sin(a - 0.16)))
+        pts.append((cx + rr * math.cos(a + 0.16), cy + rr * math.sin(a + 0.16)))
+    return [poly(pts, fill, 5), circle(cx + 4, cy + 5, r_in * 0.72, shade, 0), poly(pts, "none", 5),
+            circle(cx, cy, hole, "#2E3B4E", 5)]
+
+
+def main_icons():
+    d = "ui/"
+    I = {}
+    # the bag: a canvas backpack with a front pocket and a buckle
+    I["bag"] = [path("M44 34 Q44 14 60 14 Q76 14 76 34", "none", 7), rect(24, 30, 72, 78, ORANGE, 18, 5),
+                rect(27, 82, 66, 22, ORANGE_SH, 12, 0), rect(24, 30, 72, 78, "none", 18, 5),
+                rect(34, 60, 52, 38, ORANGE_SH, 10, 4), path("M34 70 Q60 80 86 70 L86 66 Q86 58 78 58 L42 58 Q34 58 34 66 Z", ORANGE, 4),
+                rect(54, 66, 12, 14, GOLD, 3, 4), line(32, 40, 52, 40, "#FFFFFF80", 4)]
+    # the store: a shop front under a red and white awning
+    awning = [rect(14, 34, 92, 20, PAPER, 4, 5)]
+    for k in range(4):
+        awning.append(rect(14 + k * 23, 34, 11.5, 20, RED, 0, 0))
+    awning.append(rect(14, 34, 92, 20, "none", 4, 5))
+    for k in range(4):
+        awning.append(path(f"M{14 + k * 23} 54 Q{25.5 + k * 23} 68 {37 + k * 23} 54", RED if k % 2 == 0 else PAPER, 4))
+    I["shop"] = [rect(20, 50, 80, 58, PAPER, 4, 5), rect(23, 90, 74, 15, PAPER_SH, 2, 0), rect(20, 50, 80, 58, "none", 4, 5),
+                 rect(52, 70, 18, 38, DARKWOOD, 3, 4), rect(28, 68, 18, 18, "#8FC3EA", 3, 4), rect(76, 68, 16, 18, "#8FC3EA", 3, 4),
+                 rect(30, 14, 60, 18, GREEN, 5, 5)] + awning
+    # the street fight: a red boxing glove with a white cuff
+    I["fight"] = [rect(34, 82, 50, 26, PAPER, 6, 5), rect(37, 96, 44, 9, PAPER_SH, 3, 0), rect(34, 82, 50, 26, "none", 6, 5),
+                  path("M34 84 Q22 84 22 66 Q22 52 32 50 Q30 20 64 16 Q98 16 98 52 Q98 84 78 86 Z", RED, 5),
+                  path("M98 52 Q98 84 78 86 L60 86 Q84 76 84 48 Z", RED_SH, 0),
+                  path("M34 84 Q22 84 22 66 Q22 52 32 50 Q30 20 64 16 Q98 16 98 52 Q98 84 78 86 Z", "none", 5),
+                  path("M32 50 Q44 50 46 64", "none", 4), path("M44 28 Q56 20 70 22", "none", 5, "#FFFFFF90")]
+    # the arena: two crossed swords
+    def sword(angle):
+        return [f'<g transform="rotate({angle} 60 60)">', rect(54, 8, 12, 70, METAL, 4, 4), rect(60, 10, 6, 66, METAL_SH, 2, 0),
+                rect(54, 8, 12, 70, "none", 4, 4), rect(38, 76, 44, 10, GOLD, 4, 4), rect(55, 86, 10, 20, DARKWOOD, 3, 4),
+                circle(60, 110, 6, GOLD, 4), "</g>"]
+    I["arena"] = sword(-40) + sword(40)
+    # the settings: a steel cog
+    I["setting"] = cog(60, 60, 48, 36, 8, SILVER, SILVER_SH, 14) + [path("M30 40 A34 34 0 0 1 52 26", "none", 5, "#FFFFFF")]
+    # a locked feature: a gold padlock
+    I["lock"] = [path("M38 56 L38 38 Q38 16 60 16 Q82 16 82 38 L82 56", "none", 16), path("M38 56 L38 38 Q38 16 60 16 Q82 16 82 38 L82 56", "none", 9, METAL),
+                 rect(24, 52, 72, 58, GOLD, 10, 5), rect(27, 88, 66, 19, GOLD_SH, 6, 0), rect(24, 52, 72, 58, "none", 10, 5),
+                 circle(60, 76, 9, INK, 0), rect(56, 78, 8, 18, INK, 3, 0), line(32, 60, 56, 60, GOLD_LT, 4)]
+    # the next level: a little house with a green door
+    I["next_level"] = [rect(26, 54, 68, 52, PAPER, 4, 5), rect(29, 90, 62, 13, PAPER_SH, 2, 0), rect(26, 54, 68, 52, "none", 4, 5),
+                       poly([(14, 60), (60, 18), (106, 60)], RED, 5), poly([(60, 18), (106, 60), (88, 60)], RED_SH, 0),
+                       poly([(14, 60), (60, 18), (106, 60)], "none", 5), rect(50, 74, 20, 32, GREEN, 4, 4), circle(65, 90, 2.5, INK, 0),
+                       rect(32, 66, 12, 12, "#8FC3EA", 2, 4), rect(76, 66, 12, 12, "#8FC3EA", 2, 4)]
+    # the profit: a chart board with rising bars and a green arrow
+    I["profit"] = [rect(14, 16, 92, 88, PAPER, 8, 5), rect(17, 86, 86, 15, PAPER_SH, 5, 0), rect(14, 16, 92, 88, "none", 8, 5),
+                   rect(26, 74, 14, 20, BLUE, 2, 4), rect(46, 62, 14, 32, BLUE, 2, 4), rect(66, 50, 14, 44, BLUE, 2, 4),
+                   path("M24 64 L46 46 L62 54 L90 28", "none", 11), path("M24 64 L46 46 L62 54 L90 28", "none", 6, GREEN),
+                   poly([(96, 20), (94, 42), (74, 24)], GREEN, 4)]
+    # the video boost: a TV with a play sign
+    I["rv_boost"] = [line(46, 26, 34, 10, INK, 5), line(74, 26, 86, 10, INK, 5), circle(34, 10, 5, RED, 3), circle(86, 10, 5, RED, 3),
+                     rect(12, 24, 96, 72, WOOD, 12, 5), rect(15, 76, 90, 17, WOOD_SH, 8, 0), rect(12, 24, 96, 72, "none", 12, 5),
+                     rect(22, 33, 76, 52, "#6FB4E6", 8, 4), poly([(52, 45), (74, 59), (52, 73)], "#FFFFFF", 4),
+                     rect(30, 96, 12, 12, DARKWOOD, 2, 4), rect(78, 96, 12, 12, DARKWOOD, 2, 4)]
+    # the level bonus: a globe on its stand
+    I["bonus"] = [rect(44, 96, 32, 12, DARKWOOD, 4, 4), line(60, 84, 60, 96, INK, 6), circle(60, 50, 40, BLUE, 5),
+                  path("M60 10 A40 40 0 0 1 60 90 A30 40 0 0 0 60 10 Z", BLUE_SH, 0),
+                  path("M34 30 Q46 22 54 32 Q50 44 38 46 Q28 40 34 30 Z", GREEN, 4), path("M62 52 Q80 46 86 60 Q78 76 66 74 Q58 64 62 52 Z", GREEN, 4),
+                  circle(60, 50, 40, "none", 5), path("M28 22 A46 46 0 0 0 36 88", "none", 5, GOLD)]
+    # the idle abilities: a lightning bolt
+    I["ability"] = [poly([(70, 8), (26, 66), (56, 66), (46, 112), (94, 46), (64, 46), (78, 8)], YELLOW, 5),
+                    poly([(64, 46), (94, 46), (46, 112), (56, 66)], YELLOW_SH, 0),
+                    poly([(70, 8), (26, 66), (56, 66), (46, 112), (94, 46), (64, 46), (78, 8)], "none", 5)]
+    # an offer: a wrapped gift with a gold bow
+    I["gift"] = [ellipse(44, 30, 16, 12, GOLD, 5), ellipse(76, 30, 16, 12, GOLD, 5), rect(22, 48, 76, 58, RED, 6, 5),
+                 rect(25, 88, 70, 15, RED_SH, 3, 0), rect(22, 48, 76, 58, "none", 6, 5), rect(14, 36, 92, 20, RED, 6, 5),
+                 rect(52, 36, 16, 70, GOLD, 0, 4), circle(60, 36, 8, GOLD_SH, 4)]
+    # a timer: an hourglass with the sand running
+    I["timer"] = [rect(24, 10, 72, 14, DARKWOOD, 5, 5), rect(24, 96, 72, 14, DARKWOOD, 5, 5),
+                  path("M34 24 L86 24 Q86 50 64 60 Q86 70 86 96 L34 96 Q34 70 56 60 Q34 50 34 24 Z", "#DDEFFA", 5),
+                  path("M44 38 L76 38 Q72 50 60 56 Q48 50 44 38 Z", YELLOW, 0), path("M40 94 Q48 76 60 74 Q72 76 80 94 Z", YELLOW, 0),
+                  line(60, 58, 60, 76, YELLOW_SH, 3),
+                  path("M34 24 L86 24 Q86 50 64 60 Q86 70 86 96 L34 96 Q34 70 56 60 Q34 50 34 24 Z", "none", 5)]
+    # an order: a clipboard with a ticked list
+    I["order"] = [rect(20, 18, 80, 92, WOOD, 8, 5), rect(23, 92, 74, 15, WOOD_SH, 5, 0), rect(20, 18, 80, 92, "none", 8, 5),
+                  rect(30, 30, 60, 70, PAPER, 3, 4), rect(42, 10, 36, 18, METAL, 5, 4),
+                  path("M38 46 L44 52 L54 40", "none", 5, GREEN), line(60, 48, 82, 48, "#A2733E", 4),
+                  path("M38 66 L44 72 L54 60", "none", 5, GREEN), line(60, 68, 82, 68, "#A2733E", 4), line(40, 86, 82, 86, "#A2733E", 4)]
+    for name, body in I.items():
+        svg(d + name + ".svg", 120, 120, [ellipse(60, 112, 38, 6, SHADOW, 0)] + body)
+    # a piece that can be upgraded now: a green arrow over it (a floor sprite at its native 64 px, drawn at 120)
+    arrow = [(60, 8), (108, 58), (80, 58), (80, 108), (40, 108), (40, 58), (12, 58)]
+    svg(d + "upgrade_arrow.svg", 64, 64, [poly(arrow, GREEN, 6), poly([(60, 8), (108, 58), (80, 58), (80, 108), (60, 108)], GREEN_SH, 0),
+                                          poly(arrow, "none", 6), line(30, 54, 56, 24, "#FFFFFFA0", 6)], 120, 120)
+    # the furniture card's upgrade stars, one colour a star group (silver, then gold, orange, red, purple, blue)
+    for k, (c, sh) in enumerate(((SILVER, SILVER_SH), (GOLD, GOLD_SH), (ORANGE, ORANGE_SH), (RED, RED_SH), (PURPLE, PURPLE_SH), (BLUE, BLUE_SH)), start=1):
+        import math
+        pts = [(60 + (50 if i % 2 == 0 else 22.5) * math.cos(-math.pi / 2 + i * math.pi / 5),
+                62 + (50 if i % 2 == 0 else 22.5) * math.sin(-math.pi / 2 + i * math.pi / 5)) for i in range(10)]
+        # the shade: the star's lower right, from its right tip round to its bottom tip
+        shade = [(60, 62)] + pts[2:6]
+        svg(d + f"star_{k}.svg", 120, 120, [ellipse(60, 112, 34, 6, SHADOW, 0), poly(pts, c, 5), poly(shade, sh, 0), poly(pts, "none", 5),
+                                            circle(46, 48, 6, "#FFFFFF90", 0)])
+
 # ---------------------------------------------------------------- pets, pet chests and vehicles
 
 def pets():
@@ -1441,6 +1550,7 @@ def main():
     zombies()
     gear()
     items()
+    main_icons()
     pets()
     vehicles()
     products()

@@ -43,8 +43,21 @@ public static class TableLoader
     /// Loads the language table from its raw asset with the name of <paramref name="language"/>; on a language change
     /// the same call replaces its rows. False (logged) when the asset is missing or bad.
     /// </summary>
-    public static bool LoadLanguageTable(QZLanguage language) =>
-        LanguageTemplateByte.ReloadByBytes(RawBytes(LanguageTemplateByte.AssetPath), language.ToString()) is not null;
+    public static bool LoadLanguageTable(QZLanguage language)
+    {
+        if (LanguageTemplateByte.ReloadByBytes(RawBytes(LanguageTemplateByte.AssetPath), language.ToString()) is null)
+            return false;
+        languageLoadsValue.Value++;
+        return true;
+    }
+
+    private static readonly HostValue<int> languageLoadsValue = new();
+
+    /// <summary>
+    /// How many times the language table was loaded: a label that keeps its text while its figure is unchanged
+    /// compares this as well, so a live language switch writes it again (<c>ShownFigure</c>).
+    /// </summary>
+    public static int LanguageLoads => languageLoadsValue.Value;
 
     /// <summary>The language table in the player's current language (the awake step).</summary>
     public static bool LoadLanguageTable() => LoadLanguageTable(ContentAssets.GetCurrentLanguage());

@@ -33,6 +33,15 @@ public static class MainFormat
     /// <summary>The colour name of a multiplier against the first two profit marks.</summary>
     public static string BandColor(double m, double t0, double t1) => m <= t0 ? Red : m <= t1 ? Amber : Green;
 
+    /// <summary>
+    /// The colour name a multiplier's figure is drawn in: red only for a loss (under x100%), none (the back's own
+    /// neutral look) up to the first mark, where nothing or little is added, then the amber and green of the bands.
+    /// </summary>
+    public static string FigureColor(double m, double t0, double t1) => m < 1 ? Red : m <= t0 ? "" : BandColor(m, t0, t1);
+
+    /// <summary>The plate under a side button's caption, the profit button's when its figure is neutral.</summary>
+    public static readonly Color NeutralPlate = new(0, 0, 0, 0.62f);
+
     public static Color ToColor(string hex) => Tools.StringToColor(hex);
 
     /// <summary>Black or white, whichever reads better on <paramref name="back"/> (the band colours all take black).</summary>

@@ -94,13 +94,15 @@ public sealed class BagViewTests : IDisposable
     public void A_worn_piece_fills_its_slot_and_the_bonus_colour_follows_the_level_band()
     {
         var bag = OpenBag();
-        // level 6's Common profit is 0.18: 0.18 / 2 is far below the band, red
+        // nothing worn: "+0%" in the label's own white, no warning red
+        Assert.Equal(Color.White, bag.bonusText!.Color);
+        // level 6's Common profit is 0.18: 0.18 / 2 is far below the band, still neutral
         var piece = h.Piece("c2", 6);
         h.F.Craft.EquipEquipment(piece.UniqueId);
         Assert.True(bag.slotCells[1].haveGo!.ActiveSelf);
         Assert.Equal("+18%", bag.bonusText!.Value);
-        Assert.Equal(GameUtils.ChangeAdditionProgressToColor(0.09), bag.bonusText.Color);
-        Assert.NotEqual(GameUtils.ChangeAdditionProgressToColor(1.01), bag.bonusText.Color);
+        Assert.Equal(Color.White, bag.bonusText.Color);
+        Assert.NotEqual(GameUtils.ChangeAdditionProgressToColor(0.09), bag.bonusText.Color);
     }
 
     public static TheoryData<double, string> Bands => new()
@@ -116,6 +118,15 @@ public sealed class BagViewTests : IDisposable
     [MemberData(nameof(Bands))]
     public void The_bonus_colour_is_red_to_80_percent_yellow_to_100_and_green_above(double progress, string hex) =>
         Assert.Equal(Tools.StringToColor(hex), GameUtils.ChangeAdditionProgressToColor(progress));
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(0.8, false)]
+    [InlineData(double.NaN, false)]
+    [InlineData(0.81, true)]
+    [InlineData(1.01, true)]
+    public void A_bonus_figure_is_neutral_up_to_the_slow_mark_then_takes_the_band(double progress, bool band) =>
+        Assert.Equal(band ? GameUtils.ChangeAdditionProgressToColor(progress) : Color.Black, GameUtils.BonusFigureColor(progress, Color.Black));
 
     [Fact]
     public void A_bonus_that_is_no_number_is_transparent() =>

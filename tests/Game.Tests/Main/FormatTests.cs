@@ -24,6 +24,16 @@ public class FormatTests
         Assert.Equal(color, MainFormat.BandColor(m, 2, 4));
 
     [Theory]
+    [InlineData(0.9, "DD3939")] // a loss is the one red figure
+    [InlineData(1.0, "")] // x100%: neutral, whatever the marks
+    [InlineData(2.0, "")] // up to t0: neutral (the bar's marker and the badge still say slow)
+    [InlineData(2.01, "FFCE50")]
+    [InlineData(4.0, "FFCE50")]
+    [InlineData(4.01, "12B84D")]
+    public void TheFigureIsNeutralUpToTheFirstMarkAndRedOnlyForALoss(double m, string color) =>
+        Assert.Equal(color, MainFormat.FigureColor(m, 2, 4));
+
+    [Theory]
     [InlineData(1.0, 146f, "DD3939")]
     [InlineData(3.0, 443f, "FFCE50")]
     [InlineData(10.0, 885f, "12B84D")]

@@ -140,7 +140,10 @@ public class MainViewTests
         h.Unlock.AfterSceneInit();
         var view = h.Open<MainView>();
         Assert.Equal("x100%", view.profitStatisticsButtonText!.Value);
-        Assert.Equal(MainFormat.Red, view.ShownMultiplierColor);
+        // where every shop starts: the neutral plate, white on it, and the badge that invites a look
+        Assert.Equal("", view.ShownMultiplierColor);
+        Assert.Equal(MainFormat.NeutralPlate, view.profitStatisticsButtonBG!.Color);
+        Assert.Equal(Color.White, view.profitStatisticsButtonText.Color);
         Assert.True(view.profitStatisticsRedPoint!.ActiveSelf);
 
         h.Shop.GlobalProfit = 2;
@@ -150,6 +153,7 @@ public class MainViewTests
         h.Host.RunFrames(40);
         Assert.Equal("x300%", view.profitStatisticsButtonText.Value);
         Assert.Equal(MainFormat.Amber, view.ShownMultiplierColor);
+        Assert.Equal(MainFormat.ToColor(MainFormat.Amber), view.profitStatisticsButtonBG.Color);
         Assert.False(view.profitStatisticsRedPoint.ActiveSelf);
     }
 

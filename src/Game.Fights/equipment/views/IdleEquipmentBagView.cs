@@ -248,7 +248,7 @@ public sealed class IdleEquipmentBagView : AnimationViewBase
                 sum += model.GetEquipmentBaseProfit(row.rarity, piece.Level);
         }
         bonusText.Value = "+" + Tools.GetNumberSampleStr(sum * 100) + "%";
-        bonusText.Color = GameUtils.ChangeAdditionProgressToColor(model.GetTotalIncrease() / EquipmentViewKit.TargetShare(GetArchitecture(), tables));
+        bonusText.Color = GameUtils.BonusFigureColor(model.GetTotalIncrease() / EquipmentViewKit.TargetShare(GetArchitecture(), tables), Garrow.Engine.Rendering.Color.White);
     }
 
     public void RefreshRedPoint()

@@ -68,7 +68,7 @@ public sealed class IdleEquipmentIncreaseView : AnimationViewBase
         if (totalText is not null)
         {
             totalText.Value = "+" + Tools.GetNumberSampleStr(sum * 100.0) + "%";
-            totalText.Color = GameUtils.ChangeAdditionProgressToColor((model?.GetTotalIncrease() ?? 0f) / EquipmentViewKit.TargetShare(GetArchitecture(), tables));
+            totalText.Color = GameUtils.BonusFigureColor((model?.GetTotalIncrease() ?? 0f) / EquipmentViewKit.TargetShare(GetArchitecture(), tables), UiLook.Accent);
         }
         using var pair = totals.GetEnumerator();
         for (var i = 1; i < entries.Count; i++)

@@ -605,7 +605,7 @@ public sealed class MainTopView : AbstractBasePanel
         SetText(rvLockTotalTimeText, MainFormat.Language("206", 5));
     }
 
-    private double shownPower = double.NaN, shownMinutes = double.NaN;
+    private ShownFigure shownPower, shownMinutes;
 
     public void UpdateRv()
     {
@@ -614,16 +614,10 @@ public sealed class MainTopView : AbstractBasePanel
         var shop = MainScreen.Of(GetArchitecture()).Shop;
         var power = 2 * (double)shop.GetIdleAbilityValue(4);
         var minutes = 5 * (double)shop.GetIdleAbilityValue(5);
-        if (power != shownPower)
-        {
-            shownPower = power;
+        if (shownPower.Changes(power))
             SetText(rvPowerText, MainFormat.Language("205", MainFormat.Figure(power)));
-        }
-        if (minutes != shownMinutes)
-        {
-            shownMinutes = minutes;
+        if (shownMinutes.Changes(minutes))
             SetText(rvTotalTimeText, MainFormat.Language("206", MainFormat.Figure(minutes)));
-        }
         var running = additionModel?.CheckRVAddition() ?? false;
         if (rvTimeProgress is not null)
         {

@@ -60,7 +60,7 @@ public sealed class MainView : AbstractBasePanel
     private bool created;
     private int shownBoxCount = -1;
     private double shownMultiplier = double.NaN;
-    private string shownMultiplierColor = "";
+    private string? shownMultiplierColor;
 
     private UserDataSystem? userDataSystem;
     private CheckUnlockSystem? unlock;
@@ -348,15 +348,16 @@ public sealed class MainView : AbstractBasePanel
             }
             if (MainFormat.TryGetMarks(LevelRow, out var t0, out var t1, out _))
             {
-                var color = MainFormat.BandColor(m, t0, t1);
+                // a neutral figure keeps the side buttons' plate: x100% is where every shop starts, not a fault
+                var color = MainFormat.FigureColor(m, t0, t1);
                 if (color != shownMultiplierColor)
                 {
                     shownMultiplierColor = color;
-                    var back = MainFormat.ToColor(color);
+                    var back = color.Length == 0 ? MainFormat.NeutralPlate : MainFormat.ToColor(color);
                     if (profitStatisticsButtonBG is not null)
                         profitStatisticsButtonBG.Color = back;
                     if (profitStatisticsButtonText is not null)
-                        profitStatisticsButtonText.Color = MainFormat.TextOn(back);
+                        profitStatisticsButtonText.Color = color.Length == 0 ? Garrow.Engine.Rendering.Color.White : MainFormat.TextOn(back);
                 }
                 profitStatisticsRedPoint?.SetActive(m <= t0);
             }
@@ -364,8 +365,8 @@ public sealed class MainView : AbstractBasePanel
         SendEvent(default(RefreshBounsEvent));
     }
 
-    /// <summary>The colour name the profit button shows now (empty before the first refresh with marks).</summary>
-    public string ShownMultiplierColor => shownMultiplierColor;
+    /// <summary>The colour name the profit button shows now (empty for a neutral figure and before the first refresh with marks).</summary>
+    public string ShownMultiplierColor => shownMultiplierColor ?? "";
 
     private void OpenProfitStatistics()
     {

@@ -69,8 +69,12 @@ public sealed class ProfitStatisticsTitleMini : Component
             return;
         if (PointUpRect is not null)
             PointUpRect.AnchoredPosition = new Vector2(mark.X, pointUpHeightPos);
+        // the marker stands on its band's colour; the figure is ink while it is neutral (x100% is no fault)
         if (GlobalProfitsValueText is not null)
-            GlobalProfitsValueText.Color = MainFormat.ToColor(mark.Color);
+        {
+            var figure = MainFormat.FigureColor(profit, a, b);
+            GlobalProfitsValueText.Color = figure.Length == 0 ? UiLook.Ink : MainFormat.ToColor(figure);
+        }
     }
 
     private static void SetText(Text? text, string value)
@@ -291,6 +295,12 @@ public sealed class ProfitStatisticsView : AnimationViewBase
         additionModel = GetModel<AdditionModel>();
         equipmentModel = GetModel<IdleEquipmentModel>();
         Listen<IapSuccessEvent>(_ => Refresh());
+        // a live language switch writes the captions and the strip's figures again
+        Listen<RefreshLanguageEvent>(_ =>
+        {
+            LanguageCaption.RefreshAll(GameObject);
+            RefreshRvAddition();
+        });
         areaCaptureAddition?.Bind(GetArchitecture());
     }
 
@@ -374,23 +384,17 @@ public sealed class ProfitStatisticsView : AnimationViewBase
         GetSystem<UISystem>(autoCreate: false)?.ClosePanel<ProfitStatisticsView>();
     }
 
-    private double shownPower = double.NaN, shownMinutes = double.NaN;
+    private ShownFigure shownPower, shownMinutes;
 
     public void RefreshRvAddition()
     {
         var shop = MainScreen.Of(GetArchitecture()).Shop;
         var power = 2 * (double)shop.GetIdleAbilityValue(4);
         var minutes = 5 * (double)shop.GetIdleAbilityValue(5);
-        if (power != shownPower && rvPowerText is not null)
-        {
-            shownPower = power;
+        if (rvPowerText is not null && shownPower.Changes(power))
             rvPowerText.Value = MainFormat.Language("205", MainFormat.Figure(power));
-        }
-        if (minutes != shownMinutes && rvTotalTimeText is not null)
-        {
-            shownMinutes = minutes;
+        if (rvTotalTimeText is not null && shownMinutes.Changes(minutes))
             rvTotalTimeText.Value = MainFormat.Language("206", MainFormat.Figure(minutes));
-        }
         // the bar stands only while a boost runs, with its time left on it
         var running = additionModel?.CheckRVAddition() == true;
         if (RVTimePorgress is not null)

@@ -118,6 +118,8 @@ public sealed class TaskView : AbstractBasePanel
         RefreshStrip();
         RefreshTotalBar(false);
         RefreshCard(false, false);
+        // the button's word in the current language also when there is no task to draw
+        DrawButton();
         ApplyVisibility();
         lastEventIndex = taskSystem?.GetCurrentTaskEventIndex() ?? 0;
     }

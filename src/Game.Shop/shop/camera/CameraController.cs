@@ -237,6 +237,24 @@ public sealed class CameraController : Component, IController, ICameraFocus, Pro
         return new Vector3(piece.X, y, piece.Z);
     }
 
+    /// <summary>
+    /// Glides the view, as a pick looks, to where the card of the piece at <paramref name="piece"/> fits above it,
+    /// for a card opened without a pick (a task's lead, a panel's jump). The glide's end opens nothing again. False
+    /// when the view already stands there (the level's edge holds it), so a card that cannot fit asks only once.
+    /// </summary>
+    public bool FrameCard(Vector3 piece)
+    {
+        if (touchCamera is null || focusController is null || !focusController.Enabled)
+            return false;
+        var at = touchCamera.FramedPosition(FocusPoint(piece));
+        var now = touchCamera.Transform.Position;
+        if (MathF.Abs(at.X - now.X) < 0.05f && MathF.Abs(at.Y - now.Y) < 0.05f)
+            return false;
+        selectedPickableTransform = null;
+        focusController.FocusOn(at);
+        return true;
+    }
+
     /// <summary>How far a piece reaches below its centre (world units): its stand's lower edge.</summary>
     public const float PieceHalfHeight = 1.2f;
 

@@ -217,7 +217,13 @@ public sealed class FloatView : AbstractBasePanel
             hideUpgradeAni?.Play();
         }
         PlaceCards();
+        // outside a guide the view may move: a card with no room above its piece has the camera make it
+        if (!cardAbove && target is not null && !ScenePlaces.IsGuide(GetArchitecture()))
+            CameraController.Of(GetArchitecture())?.FrameCard(target.Position);
     }
+
+    /// <summary>Whether the shown card stood above its piece at its last placing.</summary>
+    private bool cardAbove = true;
 
     protected override void LateUpdate() => PlaceCards();
 
@@ -241,7 +247,7 @@ public sealed class FloatView : AbstractBasePanel
             var p = local - new Vector2(size.X, size.Y);
             var half = card.SizeDelta.X * 0.5f + 12f;
             p.X = size.Width <= half * 2 ? size.Width * 0.5f : Math.Clamp(p.X, half, size.Width - half);
-            p.Y = KeepOffBands(p.Y, card.SizeDelta.Y, size.Height, cam, root, offset);
+            p.Y = KeepOffBands(p.Y, p.X, card.SizeDelta, size.Height, cam, root);
             // an unchanged place leaves the card's graphics as they are
             if (Vector2.DistanceSquared(card.AnchoredPosition, p) > 0.01f)
                 card.AnchoredPosition = p;
@@ -249,24 +255,102 @@ public sealed class FloatView : AbstractBasePanel
     }
 
     /// <summary>
-    /// The card's lower edge (panel units from the bottom) kept off the bands the standing views cover: a card that
-    /// would reach into the top band (the coin counter the upgrade spends from) opens under its piece instead, and
-    /// one that would then reach into the bottom band is pushed up to its edge.
+    /// The card's lower edge (panel units from the bottom) kept off the bands the standing views cover. Above its
+    /// piece when it fits under the top band (the coin counter the upgrade spends from); else the nearest height
+    /// below that covers no other piece (the row under a top-row piece stays in view while the player buys), and
+    /// only when no height is free, the one that covers the least of them (its own piece weighs most of all).
     /// </summary>
-    private float KeepOffBands(float bottom, float height, float rootHeight, Camera cam, RectTransform root, Vector3 offset)
+    private float KeepOffBands(float bottom, float centreX, Vector2 card, float rootHeight, Camera cam, RectTransform root)
     {
         var touch = CameraController.Of(GetArchitecture())?.Touch;
         var top = rootHeight * (1f - (touch?.CoveredTop ?? 0f)) - CardMargin;
         var floor = rootHeight * (touch?.CoveredBottom ?? 0f) + CardMargin;
-        if (bottom + height <= top || target is null)
+        cardAbove = bottom + card.Y <= top || target is null;
+        if (cardAbove || target is not { } mine)
             return bottom;
-        // under the piece, as far below its centre as the card stood above it
-        var under = cam.WorldToScreenPoint(target.Position - offset);
-        if (RectTransformUtility.ScreenPointToLocalPointInRectangle(root, under, null, out var local))
-            bottom = local.Y - root.Rect.Y - height;
-        if (bottom < floor)
-            bottom = floor;
-        return bottom + height > top ? MathF.Max(floor, top - height) : bottom;
+        var highest = top - card.Y;
+        if (highest <= floor)
+            return floor;
+        var pieces = SceneFurnituresController.Of(GetArchitecture())?.furnitures;
+        var count = Math.Min(pieces?.Count ?? 0, MaxPieces);
+        Span<PieceArea> areas = stackalloc PieceArea[count + 1];
+        var own = -1;
+        var n = 0;
+        for (var i = 0; i < count; i++)
+        {
+            if (pieces![i] is not { } piece || !piece.GameObject.ActiveInHierarchy || !TryPieceArea(piece.Transform.Position, cam, root, out var area))
+                continue;
+            if (ReferenceEquals(piece.Transform, mine))
+                own = n;
+            areas[n++] = area;
+        }
+        if (own < 0 && TryPieceArea(mine.Position, cam, root, out var targetArea))
+        {
+            own = n;
+            areas[n++] = targetArea;
+        }
+        areas = areas[..n];
+        // from just under the piece (or the top band) downward, then the rest upward: the first free height wins
+        var start = own >= 0 ? MathF.Min(highest, areas[own].MinY - card.Y) : highest;
+        var left = centreX - card.X * 0.5f;
+        var right = centreX + card.X * 0.5f;
+        var best = start;
+        var bestCover = float.MaxValue;
+        for (var y = start; y >= floor - 0.5f; y -= PlaceStep)
+        {
+            if (Try(MathF.Max(y, floor), areas, own, left, right, card.Y, ref best, ref bestCover))
+                return best;
+        }
+        for (var y = start + PlaceStep; y <= highest + 0.5f; y += PlaceStep)
+        {
+            if (Try(MathF.Min(y, highest), areas, own, left, right, card.Y, ref best, ref bestCover))
+                return best;
+        }
+        return best;
+
+        static bool Try(float y, ReadOnlySpan<PieceArea> areas, int own, float left, float right, float height, ref float best, ref float bestCover)
+        {
+            var cover = 0f;
+            for (var i = 0; i < areas.Length; i++)
+            {
+                var a = areas[i];
+                var w = MathF.Min(right, a.MaxX) - MathF.Max(left, a.MinX);
+                var h = MathF.Min(y + height, a.MaxY) - MathF.Max(y, a.MinY);
+                if (w > 0 && h > 0)
+                    cover += i == own ? w * h * 1000f : w * h;
+            }
+            if (cover < bestCover)
+            {
+                bestCover = cover;
+                best = y;
+            }
+            return cover <= 0f;
+        }
+    }
+
+    /// <summary>How far a piece reaches from its centre (world units): its stand's half width and half height.</summary>
+    public static readonly Vector2 PieceHalfSize = new(1.8f, 1.2f);
+
+    /// <summary>The step of the card's search for a free height (panel units).</summary>
+    public const float PlaceStep = 8f;
+
+    private const int MaxPieces = 32;
+
+    private readonly record struct PieceArea(float MinX, float MinY, float MaxX, float MaxY);
+
+    private static bool TryPieceArea(Vector3 centre, Camera cam, RectTransform root, out PieceArea area)
+    {
+        area = default;
+        var a = cam.WorldToScreenPoint(centre - new Vector3(PieceHalfSize, 0));
+        var b = cam.WorldToScreenPoint(centre + new Vector3(PieceHalfSize, 0));
+        if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(root, a, null, out var la)
+            || !RectTransformUtility.ScreenPointToLocalPointInRectangle(root, b, null, out var lb))
+            return false;
+        var o = new Vector2(root.Rect.X, root.Rect.Y);
+        la -= o;
+        lb -= o;
+        area = new PieceArea(MathF.Min(la.X, lb.X), MathF.Min(la.Y, lb.Y), MathF.Max(la.X, lb.X), MathF.Max(la.Y, lb.Y));
+        return true;
     }
 
     /// <summary>The space a card keeps from the covered bands (panel units).</summary>

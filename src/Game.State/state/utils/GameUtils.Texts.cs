@@ -59,6 +59,14 @@ public static partial class GameUtils
         return progress > 1.0 ? additionHigh : new Garrow.Engine.Rendering.Color(0, 0, 0, 0);
     }
 
+    /// <summary>
+    /// The colour a bonus figure ("+18%") is drawn in: <paramref name="neutral"/>, its label's own colour, up to the
+    /// slow mark (nothing worn, or a little, is no fault), then the yellow and green of
+    /// <see cref="ChangeAdditionProgressToColor"/>; a value that is no number stays neutral.
+    /// </summary>
+    public static Garrow.Engine.Rendering.Color BonusFigureColor(double progress, Garrow.Engine.Rendering.Color neutral) =>
+        progress > 0.8 ? ChangeAdditionProgressToColor(progress) : neutral;
+
     /// <summary>The RGB colour (hex) of an idle equipment rarity 0..4; white for any other.</summary>
     public static string GetRarityColor(int rarity) => rarity switch
     {

@@ -2,8 +2,8 @@
 // instead of alone after them:
 // - the tests that hold a small sound bank as the loaded one: the loaded bank's assets (the root, the game syncs,
 //   the container lookup, the global setting) are one per process, and every shop start reads them;
-// - the steady shop floor, which counts what its main thread allocates over thirty seconds of frames: beside the
-//   hundreds of other game tests its thirty-second windows took in the odd burst of about a kilobyte that they do not
+// - the steady shop floor and a fight drawn on the stage, which count what their main thread allocates: beside the
+//   hundreds of other game tests their windows took in the odd burst of a kilobyte or more that they do not
 //   take alone;
 // (The seeded replays ran here too until their plays stopped depending on what ran beside them: every frame of a
 // replay counts as calm, so a slow frame on a loaded machine no longer moves a repeat task, and the scene flow's

@@ -104,6 +104,9 @@ public sealed class SeededReplayTests(SeededReplayTests.ReferencePlay referenceP
     private static List<Dictionary<string, byte[]>> Play(TempFolder folder, int seed, float timeScale, int[] frames)
     {
         using var shop = new ShopRun(folder.Path);
+        // as the executable's headless runs: a frame that waits for work on a worker (the save folder's steps, the
+        // record's write) holds until it is done, so the play's frames follow its seed, not how busy the machine is
+        shop.Host.Runtime.HoldsFramesForWork = true;
         // every frame counts as calm: a frame the loaded test machine makes slow would put a repeat task off to a
         // later frame, and the play would follow the machine's load instead of its seed
         shop.Container.GetSystem<Keelwork.TimerSystem>().FrameElapsedSource = static () => 0;

@@ -205,7 +205,7 @@ public static class TalentViewTemplates
             var item = row.GameObject.AddComponent<IdleAbilityDescItem>();
             item.icon = Icon(row, "Icon", "ability_1", 80, V(-350, 0));
             item.descText = Label(row, "Desc", "", 30, V(-20, 0), V(560, 90), UiLook.Ink, bold: false, align: TextAnchor.MiddleLeft);
-            item.levelText = Label(row, "Level", "", 30, V(330, 0), V(140, 60), UiLook.Accent);
+            item.levelText = Label(row, "Level", "", 30, V(330, 0), V(140, 60), levelInk);
             return item;
         };
     }

@@ -205,15 +205,19 @@ public static class TalentViewTemplates
             var item = row.GameObject.AddComponent<IdleAbilityDescItem>();
             item.icon = Icon(row, "Icon", "ability_1", 80, V(-350, 0));
             item.descText = Label(row, "Desc", "", 30, V(-20, 0), V(560, 90), UiLook.Ink, bold: false, align: TextAnchor.MiddleLeft);
-            item.levelText = Label(row, "Level", "", 30, V(330, 0), V(140, 60), UiLook.Accent);
+            item.levelText = Label(row, "Level", "", 30, V(330, 0), V(140, 60), levelInk);
             return item;
         };
     }
 
     // ---- the abilities held: the unlocked group over the locked one
 
-    // a locked ability's name and hint: readable on the cell's shade, quieter than the ink of an unlocked one
-    private static readonly Color lockedInk = new(0.4f, 0.4f, 0.44f, 1);
+    // a locked ability's name and hint: quieter than the ink of an unlocked one, still 5:1 on the cell's shade
+    private static readonly Color lockedInk = new(0.3f, 0.3f, 0.34f, 1);
+
+    // an unlocked ability's level on the cell's shade, and its group's title under white letters: a deep green,
+    // as the accent green reads at only 2:1 on the shade and 3.4:1 under white
+    private static readonly Color levelInk = new(0.1f, 0.36f, 0.2f, 1);
 
     private static void BuildAbilityView(UiBuilder b)
     {
@@ -222,10 +226,11 @@ public static class TalentViewTemplates
         view.hideOnClose = true;
         view.closeButton = close;
         Caption(Label(panel, "Title", "", 46, V(0, 670), V(700, 70), UiLook.Ink), T.MyAbilities, "My abilities");
-        panel.Child("List", out var scroll, s => s.Size(860, 1300).Pos(0, -50).ScrollView(out _, spacing: 10));
+        // the list starts well under the title: the band between them holds the guide's tip on the locked title
+        panel.Child("List", out var scroll, s => s.Size(860, 1120).Pos(0, -140).ScrollView(out _, spacing: 10));
         var content = UiBuilder.Wrap(scroll.GameObject.GetComponent<ScrollRect>()!.Content!);
-        view.unlockedTitle = Group(content, "UnlockedTitle", T.Unlocked, "Unlocked", UiLook.Accent);
-        view.lockedTitle = Group(content, "LockedTitle", T.Locked, "Locked", UiLook.Muted);
+        view.unlockedTitle = Group(content, "UnlockedTitle", T.Unlocked, "Unlocked", levelInk, Color.White);
+        view.lockedTitle = Group(content, "LockedTitle", T.Locked, "Locked", UiLook.Muted, UiLook.Ink);
         // both groups in the one list, each title before its cells
         view.unlockedRoot = content.Rect;
         view.lockedRoot = content.Rect;
@@ -236,7 +241,7 @@ public static class TalentViewTemplates
             item.icon = Icon(row, "Icon", "ability_1", 90, V(-350, 0));
             item.unlockedNameText = Label(row, "Name", "", 32, V(-110, 18), V(360, 50), UiLook.Ink, align: TextAnchor.MiddleLeft);
             item.lockedNameText = Label(row, "LockedName", "", 32, V(-110, 18), V(360, 50), lockedInk, align: TextAnchor.MiddleLeft);
-            item.levelText = Label(row, "Level", "", 28, V(-110, -28), V(360, 44), UiLook.Accent, bold: false, align: TextAnchor.MiddleLeft);
+            item.levelText = Label(row, "Level", "", 28, V(-110, -28), V(360, 44), levelInk, bold: false, align: TextAnchor.MiddleLeft);
             // a locked ability's way to it, under its name where an unlocked one shows its level
             item.hintText = Label(row, "Hint", "", 26, V(-110, -28), V(360, 44), lockedInk, bold: false, align: TextAnchor.MiddleLeft);
             item.priceText = Label(row, "Price", "", 28, V(130, 0), V(220, 60), UiLook.Ink, bold: false);
@@ -247,10 +252,10 @@ public static class TalentViewTemplates
         };
     }
 
-    private static GameObject Group(UiBuilder content, string name, string id, string fallback, Color color)
+    private static GameObject Group(UiBuilder content, string name, string id, string fallback, Color color, Color ink)
     {
         content.Child(name, out var title, t => t.Size(820, 60).LayoutSize(820, 60).Image(UiLook.ButtonSprite, color));
-        Caption(Label(title, "Text", "", 32, V(0, 0), V(800, 56), Color.White), id, fallback);
+        Caption(Label(title, "Text", "", 32, V(0, 0), V(800, 56), ink), id, fallback);
         return title.GameObject;
     }
 

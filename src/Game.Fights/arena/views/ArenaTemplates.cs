@@ -29,8 +29,13 @@ public static class ArenaTemplates
         (UISystem.PanelPath(nameof(PvpResultErrorView)), BuildErrorView),
     ];
 
-    public static readonly Vector2 OpponentCell = new(900, 150), RankCell = new(900, 130), RewardCell = new(900, 170), TaskCell = new(900, 190);
+    // five opponent cells fill the lobby's list (660) with its padding and spacing, none of them half hidden
+    public static readonly Vector2 OpponentCell = new(900, 118), RankCell = new(900, 130), RewardCell = new(900, 170), TaskCell = new(900, 190);
     private static readonly Color rowTint = new(1, 1, 1, 0.55f), cardTint = new(0.16f, 0.24f, 0.36f, 0.9f), softTint = new(0, 0, 0, 0.25f);
+
+    // an opponent card's power and quiet caption on its paper: a deep red and a grey that keep 5:1 there (the
+    // danger red reads 3.7:1 and the muted grey 1.4:1 on paper)
+    private static readonly Color paperRed = new(0.7f, 0.22f, 0.2f, 1), paperCaption = new(0.4f, 0.4f, 0.44f, 1);
 
     public static void EnsureRegistered()
     {
@@ -159,7 +164,7 @@ public static class ArenaTemplates
 
         // the opponents
         content.Child("Opponents", out var scroll, s => s.Size(1000, 660).Pos(0, -222));
-        scroll.ScrollView(out var listNode, spacing: 10);
+        scroll.ScrollView(out var listNode, spacing: 8);
         view.selectPlayerParent = listNode.Rect;
         listNode.Child(SelectPlayerItem.CellName, out var cell, c => c.Size(OpponentCell.X, OpponentCell.Y).LayoutSize(OpponentCell.X, OpponentCell.Y).Image(UiLook.PanelSprite, UiLook.Paper));
         view.selectPlayerTemplate = OpponentCellOn(cell);
@@ -178,6 +183,8 @@ public static class ArenaTemplates
         view.refreshBtn = TextButton(buttons, "Refresh", ArenaTexts.Refresh, "Refresh", V(430, 0), w, UiLook.Gold, 28);
         view.refreshBtn.GameObject.Transform.Find("Text")!.LocalPosition = new Vector3(0, 18, 0);
         var refreshNode = UiBuilder.Wrap(view.refreshBtn.GameObject.GetComponent<RectTransform>()!);
+        // the price keeps the white or red of a price, so it sits on a dark strip of its own, not on the gold
+        refreshNode.Child("PricePlate", out _, p => p.Size(130, 40).Pos(0, -36).Image(UiLook.ButtonSprite, new Color(0.04f, 0.04f, 0.05f, 1), raycastTarget: false));
         Icon(refreshNode, "Diamond", "item_diamond", 34, V(-30, -36));
         view.refreshPriceTxt = Label(refreshNode, "Price", "10", 28, V(20, -36), V(70, 36), Color.White);
         content.GameObject.SetActive(false);
@@ -186,15 +193,15 @@ public static class ArenaTemplates
     private static SelectPlayerItem OpponentCellOn(UiBuilder cell)
     {
         var item = cell.GameObject.AddComponent<SelectPlayerItem>();
-        item.headItem = Head(cell, "Head", 120, V(-370, 0));
+        item.headItem = Head(cell, "Head", 104, V(-370, 0));
         item.headClick = AddButton(UiBuilder.Wrap(item.headItem.GameObject.GetComponent<RectTransform>()!));
         item.flagImg = Holder(cell, "Flag", 56, V(-280, 40));
         item.flagImg.GameObject.SetActive(false);
         item.nameTxt = Label(cell, "Name", "", 38, V(-90, 30), V(320, 56), UiLook.Ink, align: TextAnchor.MiddleLeft);
-        item.powerTxt = Label(cell, "Power", "", 30, V(-90, -30), V(320, 46), UiLook.Danger, align: TextAnchor.MiddleLeft);
-        Caption(Label(cell, "PointsCaption", "", 24, V(150, 30), V(160, 40), UiLook.Muted), ArenaTexts.Points, "Points");
+        item.powerTxt = Label(cell, "Power", "", 30, V(-90, -28), V(320, 46), paperRed, align: TextAnchor.MiddleLeft);
+        Caption(Label(cell, "PointsCaption", "", 24, V(150, 30), V(160, 40), paperCaption), ArenaTexts.Points, "Points");
         item.pointsTxt = Label(cell, "Points", "", 36, V(150, -20), V(160, 50), UiLook.Ink);
-        item.selectBtn = TextButton(cell, "Select", ArenaTexts.Fight, "Fight", V(340, 0), V(190, 100), UiLook.Accent, 36);
+        item.selectBtn = TextButton(cell, "Select", ArenaTexts.Fight, "Fight", V(340, 0), V(190, 92), UiLook.Accent, 36);
         item.redPoint = RedPointOn(item.selectBtn, V(82, 38));
         return item;
     }

@@ -89,13 +89,17 @@ public sealed class ScriptSteps(VisualTestScene scene, ScriptOverlayInput input,
         var held = new List<(Garrow.Engine.Animation.Animator Animator, float Speed)>();
         var hidden = new List<GameObject>();
         var shrunk = new List<(Transform Tip, Vector3 Scale)>();
+        var heldAtFrame = 0;
         scene.AddStep("hold the screen for " + name, () =>
         {
             Shop.ShopStillsScriptEntry.Hold(held, hidden);
             HidePassing(hidden, shrunk);
+            heldAtFrame = EngineTime.FrameCount;
         });
-        // a guide looks again at what lies around its hole twice a second (its tip keeps clear of texts): it sees the held screen
+        // a guide looks again at what lies around its hole every 30 of its frames (its tip keeps clear of texts): it
+        // sees the held screen. Counted in frames, not seconds: a loaded machine draws fewer than 30 in 0.6 s
         scene.AddWaitStep("the held screen is drawn for " + name, TimeSpan.FromSeconds(0.6));
+        scene.AddUntilStep("the guide has looked at the held screen for " + name, () => EngineTime.FrameCount - heldAtFrame > 36, TimeSpan.FromSeconds(30));
         var found = FindTextProblems(name);
         Shot(name);
         string? mismatch = null;

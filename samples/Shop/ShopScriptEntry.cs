@@ -13,7 +13,7 @@ namespace Garrow.Samples.Shop;
 /// <summary>
 /// The game as the executable starts it, with the developer keys on in its data folder and a script that plays it:
 /// once the shop floor is up it presses C (coins), taps the first piece, waits for the card and presses the upgrade button twice,
-/// checking the coin, the level and the card after each step. A failed step ends the run with exit code 1.
+/// checking the payment, the level and the card after each step. A failed step ends the run with exit code 1.
 /// </summary>
 public sealed class ShopScriptEntry : IGameEntry
 {
@@ -49,7 +49,8 @@ public sealed class ShopScriptEntry : IGameEntry
     public static VisualTestScene Build(ScriptOverlayInput input)
     {
         var scene = new VisualTestScene();
-        double coinBefore = 0;
+        double coinBefore = 0, paid = 0, paidBefore = 0;
+        var countingPaid = false;
         var levelBefore = 0;
         scene.AddUntilStep("the shop floor is up", static () => GameSceneController.Of(Keelwork.Architecture.CurrentArchitecture) is { LevelStarted: true }
             && SceneFurnituresController.Of(Arch) is not null && CameraController.Of(Arch) is not null, TimeSpan.FromSeconds(60));
@@ -68,26 +69,38 @@ public sealed class ShopScriptEntry : IGameEntry
         scene.AddStep("press on the first piece's pedestal", () =>
         {
             levelBefore = Level;
+            // the coin alone cannot show a payment: the customers' income lands in the same frames (more of it on a
+            // slow machine), so the script counts what the upgrades of the first piece paid
+            if (!countingPaid)
+            {
+                countingPaid = true;
+                Arch.RegisterEvent<IdleGarrow.State.ResourceTrackEvent>(e =>
+                {
+                    if (e is { Action: "useResource", Source: ShopTrackTarget.UpgradeFurniture, SubSource: "1" }
+                        && double.TryParse(e.Amount, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var amount))
+                        paid += amount;
+                });
+            }
             input.PressAt(PedestalScreenPoint());
         });
         scene.AddStep("release", input.Release);
         scene.AddUntilStep("the card of the first piece opens", static () => Panel is { } p && p.CurrentFurnitureId == "1" && p.IsCardShown, TimeSpan.FromSeconds(4));
         scene.AddStep("press the upgrade button", () =>
         {
-            coinBefore = Coin;
+            paidBefore = paid;
             input.PressAt(UpgradeButtonScreenPoint());
         });
         scene.AddStep("release", input.Release);
         // the button answers on the release, as the event system sees it in the next frame or two
-        scene.AddUntilStep("the first upgrade lowered the coin and raised the level", () => Coin < coinBefore && Level == levelBefore + 1
+        scene.AddUntilStep("the first upgrade paid its price and raised the level", () => paid > paidBefore && Level == levelBefore + 1
             && Panel!.levelText?.Value.Contains((levelBefore + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal) == true, TimeSpan.FromSeconds(1));
         scene.AddStep("press the upgrade button again", () =>
         {
-            coinBefore = Coin;
+            paidBefore = paid;
             input.PressAt(UpgradeButtonScreenPoint());
         });
         scene.AddStep("release", input.Release);
-        scene.AddUntilStep("the second upgrade lowered the coin and raised the level, the card still open", () => Coin < coinBefore && Level == levelBefore + 2
+        scene.AddUntilStep("the second upgrade paid its price and raised the level, the card still open", () => paid > paidBefore && Level == levelBefore + 2
             && Panel!.IsCardShown, TimeSpan.FromSeconds(1));
         scene.AddWaitStep("the card shows the new level", TimeSpan.FromSeconds(0.5));
         scene.AddStep("report", static () => Log.Info("[ShopScript] " + PassedLine));

@@ -430,7 +430,9 @@ public sealed class FloatView : AbstractBasePanel
             return;
         if (typeIconHolder is not null)
         {
-            typeIconHolder.isAutoNativeSize = true;
+            // the type sprites are drawn larger than the card's icon slot: at their own size they ran over the
+            // title and the portrait, so the slot keeps its size and the sprite fits inside it
+            typeIconHolder.isAutoNativeSize = false;
             UiUtils.SetSprite(typeIconHolder, "FType_" + id);
         }
         var model = CurrentGuideModel();

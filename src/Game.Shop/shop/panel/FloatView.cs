@@ -748,9 +748,14 @@ public sealed class FloatView : AbstractBasePanel
     {
         if (unlockTips.Count == 0 || go is null || go.ActiveSelf)
             return;
+        // a rising toast (a gear's "Profit ...") passing through the slot: the tip waits its turn rather than show under it
+        if (go.Transform is RectTransform slot && !ToastStack.IsClear(slot))
+            return;
         timer = 0f;
         SetText(text, GetTipByType(unlockTips.Dequeue()));
         go.SetActive(true);
+        if (go.Transform is RectTransform shown)
+            ToastStack.Hold(shown);
     }
 
     private static void TickToast(GameObject? go, ref float timer, float dt)

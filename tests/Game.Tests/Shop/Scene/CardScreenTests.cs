@@ -1,5 +1,6 @@
 using Garrow.Engine;
 using Garrow.Engine.UI;
+using IdleGarrow.App;
 using IdleGarrow.Shop;
 
 namespace Garrow.Game.Tests.Shop.Scene;
@@ -24,7 +25,9 @@ public class CardScreenTests
         return card;
     }
 
-    private static Rect Screen(Component c) => RectTransformUtility.GetScreenRect((RectTransform)c.Transform);
+    private static Rect Screen(Component c) => Screen(c.Transform);
+
+    private static Rect Screen(Transform t) => RectTransformUtility.GetScreenRect((RectTransform)t);
 
     [Theory]
     [InlineData(0)]
@@ -54,5 +57,47 @@ public class CardScreenTests
             gear.Value = FloatView.GearBonusText(bonus);
             Assert.True(gear.PreferredWidth <= box.Width + 0.5f, $"\"{gear.Value}\" needs {gear.PreferredWidth:0} of its {box.Width:0} wide line");
         }
+    }
+
+    [Fact]
+    public void ToastsThatComeTogetherStandOneUnderAnotherAndTheCardsTipsWaitTheirTurn()
+    {
+        using var data = new TempFolder();
+        using var shop = new ShopRun(data.Path);
+        var card = OpenCard(shop, 0);
+        // a piece's level-up with three rewards and two gear profit toasts in the same moment
+        for (var i = 0; i < 3; i++)
+            shop.Container.SendEvent(new FloatUIExRewardEvent(FurnitureExRewardType.AddProfit));
+        IdleGarrow.UI.MessageBox.CreateProfit("10", "2");
+        IdleGarrow.UI.MessageBox.CreateProfit("12", "2");
+        var slots = new[] { card.exReward1Go!, card.exReward2Go!, card.exReward3Go! };
+        var tipsShown = 0;
+        var wasShown = new bool[3];
+        for (var frame = 0; frame < 400; frame++)
+        {
+            shop.Host.Step();
+            var shown = slots.Where(s => s.ActiveInHierarchy).Select(s => ("card tip " + s.Name, Screen(s.Transform)))
+                .Concat(EngineRuntime.Current.Scenes.AllScenes().SelectMany(sc => sc.RootObjects).SelectMany(r => r.GetComponentsInChildren<IdleGarrow.UI.MessageBox>())
+                    .Where(b => b.GameObject.ActiveInHierarchy).Select(b => ("toast \"" + b.message + "\"", Screen(b.Transform)))).ToList();
+            for (var a = 0; a < shown.Count; a++)
+            {
+                for (var b = a + 1; b < shown.Count; b++)
+                {
+                    var (na, ra) = shown[a];
+                    var (nb, rb) = shown[b];
+                    Assert.False(MathF.Min(ra.XMax, rb.XMax) > MathF.Max(ra.XMin, rb.XMin) && MathF.Min(ra.YMax, rb.YMax) > MathF.Max(ra.YMin, rb.YMin),
+                        $"frame {frame}: {na} {ra} lies over {nb} {rb}");
+                }
+            }
+            for (var i = 0; i < 3; i++)
+            {
+                if (slots[i].ActiveSelf && !wasShown[i])
+                    tipsShown++;
+                wasShown[i] = slots[i].ActiveSelf;
+            }
+        }
+        // every tip had its turn: none was dropped for waiting
+        Assert.Equal(3, tipsShown);
+        Assert.Empty(card.unlockTips);
     }
 }

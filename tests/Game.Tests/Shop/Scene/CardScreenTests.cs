@@ -25,9 +25,27 @@ public class CardScreenTests
         return card;
     }
 
-    private static Rect Screen(Component c) => Screen(c.Transform);
+    /// <summary>A text's letters across its box on the screen (the box's height: across is where they meet an icon beside them).</summary>
+    internal static Rect Letters(Text text)
+    {
+        var box = Screen(text.Transform);
+        var local = ((RectTransform)text.Transform).Rect;
+        var scale = box.Width / local.Width;
+        return new Rect(box.X + (text.DrawnBounds.X - local.X) * scale, box.Y, text.DrawnBounds.Width * scale, box.Height);
+    }
 
-    private static Rect Screen(Transform t) => RectTransformUtility.GetScreenRect((RectTransform)t);
+    /// <summary>That an icon's box and a text's letters share no pixel.</summary>
+    internal static void AssertApart(Rect icon, Text text, string what)
+    {
+        Assert.False(string.IsNullOrEmpty(text.Value), what + ": its text is empty");
+        var letters = Letters(text);
+        Assert.True(icon.XMax <= letters.XMin + 0.5f || icon.XMin >= letters.XMax - 0.5f || icon.YMin >= letters.YMax - 0.5f || icon.YMax <= letters.YMin + 0.5f,
+            $"{what} {icon} lies over the letters of \"{text.Value}\" {letters}");
+    }
+
+    internal static Rect Screen(Component c) => Screen(c.Transform);
+
+    internal static Rect Screen(Transform t) => RectTransformUtility.GetScreenRect((RectTransform)t);
 
     [Theory]
     [InlineData(0)]
@@ -39,14 +57,7 @@ public class CardScreenTests
         var card = OpenCard(shop, language);
         var icon = Screen(card.typeIconHolder!);
         var name = card.upgradeNameText!;
-        Assert.False(string.IsNullOrEmpty(name.Value));
-        var title = Screen(name);
-        // the title's letters across its box (the box is taller than the letters; across is where they meet the icon)
-        var local = ((RectTransform)name.Transform).Rect;
-        var scale = title.Width / local.Width;
-        var letters = new Rect(title.X + (name.DrawnBounds.X - local.X) * scale, title.Y, name.DrawnBounds.Width * scale, title.Height);
-        Assert.True(icon.XMax <= letters.XMin + 0.5f || icon.YMin >= letters.YMax || icon.YMax <= letters.YMin,
-            $"the type icon {icon} lies over the title's letters {letters}");
+        AssertApart(icon, name, "the type icon");
         // the gear line: one line, all of it inside its box
         var gear = card.equipmentProfitText!;
         Assert.EndsWith("+0%", gear.Value, StringComparison.Ordinal);

@@ -44,8 +44,10 @@ public sealed class PackOfferTests : IDisposable
         { "hammer", "instanthammerupgrade3", 6, "31", "$4.99", "2003:1000:2;1002:1000:20" },
         { "pet", "petoffer1", 4, "", "", "" },
         { "pet", "petoffer1", 5, "26", "$2.99", "3005:1:2;1003:1005:5;1003:1000:50" },
+        { "pet", "petoffer2", 6, "27", "$6.99", "3005:3:4;1003:1005:15;1003:1000:150" },
         { "pet", "petoffer2", 13, "27", "$6.99", "3005:3:4;1003:1005:15;1003:1000:150" },
-        { "vehicle", "vehiclepack", 10, "", "", "" },
+        { "vehicle", "vehiclepack", 3, "", "", "" },
+        { "vehicle", "vehiclepack", 4, "28", "$4.99", "3006:2:1;1003:1001:10;1003:1002:2" },
         { "vehicle", "vehiclepack", 11, "28", "$4.99", "3006:2:1;1003:1001:10;1003:1002:2" },
         { "vehicle", "vehiclepack", 41, "", "", "" },
     };

@@ -64,7 +64,9 @@ public sealed class PackPanelContentTests : IDisposable
     // the level id -> the kinds' cells shown on the Packs page, in page order, with the pack each shows
     [Theory]
     [InlineData(2, new[] { "ShopPackGearItem 22" })]
-    [InlineData(5, new[] { "ShopPackGearItem 22", "ShopPackPetItem 26", "ShopPackArenaItem 32" })]
+    [InlineData(3, new[] { "ShopPackGearItem 22" })]
+    [InlineData(5, new[] { "ShopPackGearItem 22", "ShopPackPetItem 26", "ShopPackVehicleItem 28", "ShopPackArenaItem 32" })]
+    [InlineData(6, new[] { "ShopPackGearItem 22", "ShopPackPetItem 27", "ShopPackVehicleItem 28", "ShopPackArenaItem 32" })]
     [InlineData(13, new[] { "ShopPackGearItem 22", "ShopPackPetItem 27", "ShopPackVehicleItem 28", "ShopPackArenaItem 32" })]
     public void The_packs_page_holds_one_cell_per_kind_its_rule_has_on_offer(int level, string[] cells)
     {

@@ -237,6 +237,7 @@ public class ContentCheckTests
         ["a starter pack without its countdown"] = () => ShopIapBundleTemplateByte.Instance!.Tem("19")!.packDuration = -1,
         // the five hammer rows the content once shipped: the hero stops at battle level 25 and the hammer at level 5
         ["five hammer levels"] = () => Garrow.Game.Tests.Battle.BattleTables.Load<BattleOpenChestTemplateByte, BattleOpenChestTemplate>(BattleOpenChestTemplateByte.Instance!.Data.Take(5).ToArray()),
+        ["four levels"] = () => Garrow.Game.Tests.Battle.BattleTables.Load<LevelTemplateByte, LevelTemplate>(LevelTemplateByte.Instance!.Data.Take(4).ToArray()),
         ["a hammer pack whose levels reach the top"] = () => StoreTemplateByte.Instance!.Tem("instanthammerupgrade3")!.propId = "2003:1000:14;1002:1000:20",
         ["a store row given twice"] = () => StoreTemplateByte.Instance!.Data.First(r => r.key == "starterpack2").key = "starterpack1",
         ["a table row given twice"] = () => VehicleTemplateByte.Instance!.Data.First(r => r.key == "2").key = "1",
@@ -374,6 +375,8 @@ public class ContentCheckTests
     [InlineData("five hammer levels", "ShopIapBundle row 31 (instanthammerupgrade3): opens at hammer level 6, above the highest hammer level 5; it can never be offered")]
     [InlineData("five hammer levels", "ShopIapBundle row 30 (instanthammerupgrade2): adds a hammer level, which at hammer level 4 (where it opens) reaches the highest hammer level 5")]
     [InlineData("five hammer levels", "ShopIapBundle row 25 (weaponpack4): opens at battle level 36, above the highest battle level 25; it can never be offered")]
+    [InlineData("four levels", "ShopIapBundle row 26 (petoffer1): opens at level id 5, above the highest level id 4; it can never be offered")]
+    [InlineData("four levels", "ShopIapBundle row 27 (petoffer2): opens at level id 6, above the highest level id 4; it can never be offered")]
     [InlineData("a hammer pack whose levels reach the top", "ShopIapBundle row 31 (instanthammerupgrade3): adds 14 hammer levels, which at hammer level 6 (where it opens) reach the highest hammer level 20")]
     [InlineData("a store row given twice", "Store has the key starterpack1 twice")]
     [InlineData("a table row given twice", "Vehicle has the key 1 twice")]

@@ -8,8 +8,8 @@ public static partial class ContentChecker
     private sealed partial class Checker
     {
         /// <summary>
-        /// The timed packs that follow the fight's measures (the hero's battle level, the hammer level) must be
-        /// reachable: a pack that opens above the highest value of its measure is never offered, and a hammer pack whose
+        /// The timed packs must be reachable: a pack that opens above the highest value of its measure (the hero's
+        /// battle level, the hammer level, or the highest level id the Level table ships) is never offered, and a hammer pack whose
         /// hammer levels cannot be added at the level it opens (a direct gain applies only while the sum stays below the
         /// highest hammer level) sells nothing of its promise.
         /// </summary>
@@ -17,12 +17,13 @@ public static partial class ContentChecker
         {
             var hammerLevels = Rows("BattleOpenChest").Count;
             var heroCap = Rows("BattleOpenChest").Cast<BattleOpenChestTemplate>().Select(r => r.charLevel).DefaultIfEmpty(0).Max();
+            var lastLevel = Rows("Level").Select(r => int.TryParse(r.GetKey(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var id) ? id : 0).DefaultIfEmpty(0).Max();
             foreach (ShopIapBundleTemplate row in Rows("ShopIapBundle"))
             {
-                // the fight's measures: the hammer rows set both the highest hammer level and the hero's cap
-                if (row.chestType != 2 || !Store.TimedGiftPackageSystem.Thresholds.TryGetValue(Store.TimedGiftPackageSystem.StoreKeyOf(row), out var rule) || rule.Measure is not ('H' or 'B'))
+                // the hammer rows set both the highest hammer level and the hero's cap; the Level rows the last level id
+                if (row.chestType != 2 || !Store.TimedGiftPackageSystem.Thresholds.TryGetValue(Store.TimedGiftPackageSystem.StoreKeyOf(row), out var rule) || rule.Measure is not ('H' or 'B' or 'L'))
                     continue;
-                var (highest, measure) = rule.Measure == 'H' ? (hammerLevels, "hammer level") : (heroCap, "battle level");
+                var (highest, measure) = rule.Measure switch { 'H' => (hammerLevels, "hammer level"), 'B' => (heroCap, "battle level"), _ => (lastLevel, "level id") };
                 var where = "ShopIapBundle row " + row.key + " (" + Store.TimedGiftPackageSystem.StoreKeyOf(row) + ")";
                 if (rule.Opens > highest)
                 {

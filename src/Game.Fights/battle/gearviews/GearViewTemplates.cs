@@ -102,6 +102,19 @@ public static class GearViewTemplates
         return button;
     }
 
+    // a price on a button turns pure red when the player is short (GearPanels.PriceColor): on the green and gold
+    // buttons that red reads under 2:1, so every price carries a black outline that keeps it readable (about 4.7:1)
+    private static Text? PriceText(CustomButton button) =>
+        button.GameObject.Transform.Find("Text")?.GameObject.GetComponent<Text>() is { } text ? PriceOutline(text) : null;
+
+    private static Text PriceOutline(Text text)
+    {
+        var outline = text.GameObject.GetComponent<Outline>() ?? text.GameObject.AddComponent<Outline>();
+        outline.EffectColor = new Color(0, 0, 0, 1);
+        outline.EffectDistance = new Vector2(2.5f, -2.5f);
+        return text;
+    }
+
     private static DynamicTextureHolder Holder(UiBuilder parent, string name, float size, float x, float y)
     {
         parent.Child(name, out var c, i => i.Size(size, size).Pos(x, y).Image(null, Color.White, raycastTarget: false));
@@ -247,9 +260,9 @@ public static class GearViewTemplates
         view.foodCountTxt = Label(food, "Count", "0", 32, V(-270, 0), V(140, 50), UiLook.Ink);
         view.addPetFoodBtn = Btn(food, "AddFood", "", "+", -170, 0, 60, 60, UiLook.Gold, 30);
         view.feed10Btn = TextButton(food, "Feed10", GearViewTexts.Feed10, "Feed 10", V(60, 0), V(220, 76), UiLook.Accent, 28);
-        view.petFeed10Txt = view.feed10Btn.GameObject.Transform.Find("Text")?.GameObject.GetComponent<Text>();
+        view.petFeed10Txt = PriceText(view.feed10Btn);
         view.feed300Btn = TextButton(food, "Feed300", GearViewTexts.Feed300, "Feed 300", V(320, 0), V(240, 76), UiLook.Accent, 28);
-        view.petFeed300Txt = view.feed300Btn.GameObject.Transform.Find("Text")?.GameObject.GetComponent<Text>();
+        view.petFeed300Txt = PriceText(view.feed300Btn);
         view.bag = PetGrid<PetBagItem>(panel, "Bag", 0, -470, 940, 520);
         view.petFuseBtn = Btn(panel, "Fuse", GearViewTexts.Fuse, "Fuse", -220, -770, 300, 90, UiLook.Gold);
         view.petSummonBtn = Btn(panel, "Summon", GearViewTexts.Summon, "Summon", 220, -770, 300, 90, UiLook.Danger);
@@ -315,7 +328,7 @@ public static class GearViewTemplates
             item.tipBtn = Btn(cell, "Tip", GearViewTexts.Odds, "Odds", 0, -110, 200, 60, UiLook.Muted, 24);
             item.buyBtn = Btn(cell, "Buy", "", "", 0, -230, 240, 90, UiLook.Accent, 30);
             item.needResourceImg = Holder(UiBuilderOf(item.buyBtn), "Resource", 40, -70, 0);
-            item.priceTxt = item.buyBtn.GameObject.Transform.Find("Text")?.GameObject.GetComponent<Text>();
+            item.priceTxt = PriceText(item.buyBtn);
             cell.Child("Ban", out var ban, x2 => x2.Size(200, 60).Pos(0, -200).Mark("—", LockGrey, 30).Active(false));
             item.banFlag = ban.GameObject;
             view.petChestList.Add(item);
@@ -341,7 +354,7 @@ public static class GearViewTemplates
         }
         view.buyBtn = Btn(panel, "Buy", "", "", 0, -420, 300, 96, UiLook.Accent, 34);
         view.needResourceImg = Holder(UiBuilderOf(view.buyBtn), "Resource", 44, -90, 0);
-        view.priceTxt = view.buyBtn.GameObject.Transform.Find("Text")?.GameObject.GetComponent<Text>();
+        view.priceTxt = PriceText(view.buyBtn);
     }
 
     // ---- vehicles ----
@@ -419,7 +432,7 @@ public static class GearViewTemplates
         view.equipBtn = Btn(panel, "Equip", GearViewTexts.Equip, "Use", -220, -450, 300, 96);
         view.upgradeBtn = Btn(panel, "Upgrade", "", "", 220, -450, 300, 96, UiLook.Gold);
         view.resourceIcon = Holder(UiBuilderOf(view.upgradeBtn), "Resource", 44, -100, 0);
-        view.upgradePriceTxt = view.upgradeBtn.GameObject.Transform.Find("Text")?.GameObject.GetComponent<Text>();
+        view.upgradePriceTxt = PriceText(view.upgradeBtn);
     }
 
     private static void BuildVehiclesInfoView(UiBuilder b)
@@ -442,7 +455,7 @@ public static class GearViewTemplates
         for (var i = 0; i < 9; i++)
             view._vehiclesPropertyItems.Add(PropertyRow(panel, "Property" + i, 80 - i * 60));
         view.buyBtn = Btn(panel, "Buy", "", "", 0, -560, 300, 96, UiLook.Accent, 34);
-        view.priceTxt = view.buyBtn.GameObject.Transform.Find("Text")?.GameObject.GetComponent<Text>();
+        view.priceTxt = PriceText(view.buyBtn);
         Icon(UiBuilderOf(view.buyBtn), "Diamond", CurrencyMarks.IconNames[0], 40, V(-110, 0));
     }
 
@@ -570,10 +583,10 @@ public static class GearViewTemplates
         panel.Child("Chest", c => c.Size(300, 300).Pos(0, 140).Badge("🎁", UiLook.Gold, 160));
         view.draw_10_Btn = Btn(panel, "Draw10", GearViewTexts.Draw10, "Draw 10", -250, -120, 360, 100);
         panel.Child("Price10", out var p10, p => p.Size(360, 44).Pos(-250, -200));
-        view.draw_10_priceTxt = Label(p10, "Text", SupplyRules.Draw10Price.ToString(System.Globalization.CultureInfo.InvariantCulture), 28, V(0, 0), V(360, 44), Color.White);
+        view.draw_10_priceTxt = PriceOutline(Label(p10, "Text", SupplyRules.Draw10Price.ToString(System.Globalization.CultureInfo.InvariantCulture), 28, V(0, 0), V(360, 44), Color.White));
         view.draw_20_Btn = Btn(panel, "Draw20", GearViewTexts.Draw20, "Draw 20", 250, -120, 360, 100, UiLook.Gold);
         panel.Child("Price20", out var p20, p => p.Size(360, 44).Pos(250, -200));
-        view.draw_20_priceTxt = Label(p20, "Text", SupplyRules.Draw20Price.ToString(System.Globalization.CultureInfo.InvariantCulture), 28, V(0, 0), V(360, 44), Color.White);
+        view.draw_20_priceTxt = PriceOutline(Label(p20, "Text", SupplyRules.Draw20Price.ToString(System.Globalization.CultureInfo.InvariantCulture), 28, V(0, 0), V(360, 44), Color.White));
         panel.Child("Video", out var video, v => v.Size(940, 300).Pos(0, -430).Image(UiLook.ButtonSprite, new Color(0.16f, 0.2f, 0.28f, 1f), raycastTarget: false));
         view.rvOneDrawGetSupplyCountTxt = Label(video, "PerVideo", "", 28, V(-250, 100), V(400, 44), Color.White);
         view.rvDrawTipBtn = Btn(video, "Tip", GearViewTexts.Tip, "?", 380, 100, 64, 64, UiLook.Muted, 30);

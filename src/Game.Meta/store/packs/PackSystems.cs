@@ -24,16 +24,20 @@ public sealed class TimedGiftPackageSystem : AbstractSystem
 {
     public const string Starter1 = "starterpack1", Starter2 = "starterpack2", Starter1Pack = "19", Starter2Pack = "20";
 
-    /// <summary>The threshold packs: the measure (B battle level, L level id, H hammer level), opening and closing values.</summary>
+    /// <summary>
+    /// The threshold packs: the measure (B battle level, L level id, H hammer level), opening and closing values. The
+    /// level packs open inside the levels the game ships (1 to 6): the first pet offer on level 5, handing over to the
+    /// second on the last level, the vehicle pack from the middle of the town on; their closing values lie past it.
+    /// </summary>
     public static readonly IReadOnlyDictionary<string, (char Measure, int Opens, int Closes)> Thresholds = new Dictionary<string, (char, int, int)>(StringComparer.Ordinal)
     {
         ["weaponpack1"] = ('B', int.MinValue, 16),
         ["weaponpack2"] = ('B', 16, 26),
         ["weaponpack3"] = ('B', 26, 36),
         ["weaponpack4"] = ('B', 36, 51),
-        ["petoffer1"] = ('L', 5, 13),
-        ["petoffer2"] = ('L', 13, 28),
-        ["vehiclepack"] = ('L', 11, 41),
+        ["petoffer1"] = ('L', 5, 6),
+        ["petoffer2"] = ('L', 6, 28),
+        ["vehiclepack"] = ('L', 4, 41),
         ["instanthammerupgrade1"] = ('H', 2, 4),
         ["instanthammerupgrade2"] = ('H', 4, 6),
         ["instanthammerupgrade3"] = ('H', 6, 15),

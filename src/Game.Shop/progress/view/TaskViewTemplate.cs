@@ -38,17 +38,18 @@ public static class TaskViewTemplate
         var temp = BuildItem(tempNode);
 
         root.Child("Card", out var card, c => c.Anchor(TextAnchor.UpperCenter).Pivot(0.5f, 1).Pos(0, -(StripHeight + Gap)).Size(1020, CardHeight).Panel(UiLook.Paper));
-        card.Child("IconBack", out var iconBack, i => i.Anchor(TextAnchor.MiddleLeft).Pos(86, 0).Size(136, 136).Image(UiLook.BadgeSprite, UiLook.Muted, raycastTarget: false));
+        // a side anchor sets the pivot on that side: a position is the left edge, so the icons end before their texts
+        card.Child("IconBack", out var iconBack, i => i.Anchor(TextAnchor.MiddleLeft).Pos(20, 0).Size(136, 136).Image(UiLook.BadgeSprite, UiLook.Muted, raycastTarget: false));
         iconBack.Child("Icon", out var icon, i => i.Stretch(14, 14, 14, 14).Image(null, Color.White, raycastTarget: false));
         card.Child("Desc", out var desc, d => d.Anchor(TextAnchor.UpperLeft).Pivot(0, 1).Pos(176, -14).Size(520, 90).Label("", 36, UiLook.Ink, TextAnchor.MiddleLeft, bold: true));
         card.Child("CardBar", out var cardBar, c => c.Anchor(TextAnchor.LowerLeft).Pivot(0, 0).Pos(176, 22).Size(520, 50).ProgressBar(0, out _, barGreen));
         cardBar.Child("ProgressText", out var progress, p => p.Stretch().Label("", 32, UiLook.Ink, bold: true));
         card.Child("Reward", out var reward, r => r.Anchor(TextAnchor.UpperRight).Pivot(1, 1).Pos(-24, -10).Size(260, 70));
-        reward.Child("Icon", out var rewardIcon, i => i.Anchor(TextAnchor.MiddleLeft).Pos(36, 0).Size(64, 64).Image(null, Color.White, raycastTarget: false));
+        reward.Child("Icon", out var rewardIcon, i => i.Anchor(TextAnchor.MiddleLeft).Pos(4, 0).Size(64, 64).Image(null, Color.White, raycastTarget: false));
         reward.Child("Amount", out var amount, a => a.Anchor(TextAnchor.MiddleLeft).Pivot(0, 0.5f).Pos(76, 0).Size(176, 64).Label("", 40, UiLook.Ink, TextAnchor.MiddleLeft, bold: true));
         card.Child("Button", out var buttonNode, n => n.Anchor(TextAnchor.LowerRight).Pivot(1, 0).Pos(-24, 16).Size(260, 86).Button(null, "Go", new Color(0.1f, 0.48f, 0.24f, 1), 40));
         card.Child("FinishMark", out var mark, m => m.Anchor(TextAnchor.UpperLeft).Pos(34, -34).Size(56, 56).Badge("✓", markGreen, 36).Active(false));
-        card.Child("Burst", out var burst, m => m.Anchor(TextAnchor.MiddleLeft).Pos(86, 0).Size(170, 170).Image(UiLook.BadgeSprite, new Color(1, 0.85f, 0.3f, 0.45f), raycastTarget: false).Active(false));
+        card.Child("Burst", out var burst, m => m.Anchor(TextAnchor.MiddleLeft).Pos(3, 0).Size(170, 170).Image(UiLook.BadgeSprite, new Color(1, 0.85f, 0.3f, 0.45f), raycastTarget: false).Active(false));
 
         var view = b.GameObject.AddComponent<TaskView>();
         view.hideOnClose = true;

@@ -430,7 +430,9 @@ public sealed class FloatView : AbstractBasePanel
             return;
         if (typeIconHolder is not null)
         {
-            typeIconHolder.isAutoNativeSize = true;
+            // the type sprites are drawn larger than the card's icon slot: at their own size they ran over the
+            // title and the portrait, so the slot keeps its size and the sprite fits inside it
+            typeIconHolder.isAutoNativeSize = false;
             UiUtils.SetSprite(typeIconHolder, "FType_" + id);
         }
         var model = CurrentGuideModel();
@@ -746,9 +748,14 @@ public sealed class FloatView : AbstractBasePanel
     {
         if (unlockTips.Count == 0 || go is null || go.ActiveSelf)
             return;
+        // a rising toast (a gear's "Profit ...") passing through the slot: the tip waits its turn rather than show under it
+        if (go.Transform is RectTransform slot && !ToastStack.IsClear(slot))
+            return;
         timer = 0f;
         SetText(text, GetTipByType(unlockTips.Dequeue()));
         go.SetActive(true);
+        if (go.Transform is RectTransform shown)
+            ToastStack.Hold(shown);
     }
 
     private static void TickToast(GameObject? go, ref float timer, float dt)

@@ -65,6 +65,7 @@ public static class FloatViewTemplate
         up.Child(FloatView.BanClickDownName, c => c.Stretch().Panel(cardColor));
         up.Child("Data", out var upData, d => d.Stretch(24, 24, 24, 24));
         upData.Child("TypeIcon", out var typeIcon, i => i.Anchor(TextAnchor.UpperLeft).Pivot(0, 1).Pos(0, 0).Size(72, 72).Image(null, Color.White, raycastTarget: false));
+        typeIcon.GameObject.GetComponent<Image>()!.PreserveAspect = true;
         upData.Child("Name", out var upName, n => n.Anchor(TextAnchor.UpperLeft).Pivot(0, 1).Pos(86, 0).Size(380, 72).Label("", 40, light, TextAnchor.MiddleLeft, bold: true));
         upData.Child("Level", out var level, n => n.Anchor(TextAnchor.UpperRight).Pivot(1, 1).Pos(0, 0).Size(200, 72).Label("", 40, UiLook.Gold, TextAnchor.MiddleRight, bold: true));
         upData.Child("IconBg", out var upIconBg, i => i.Anchor(TextAnchor.UpperLeft).Pivot(0, 1).Pos(0, -86).Size(150, 150).Image(UiLook.BadgeSprite, UiLook.Muted, raycastTarget: false));
@@ -91,7 +92,8 @@ public static class FloatViewTemplate
         upData.Child("ProgressIcon", out var progressIcon, i => i.Anchor(TextAnchor.UpperLeft).Pivot(0, 1).Pos(584, -150).Size(64, 64).Image(null, Color.White, raycastTarget: false));
         upData.Child("Profit", out var profit, p => p.Anchor(TextAnchor.UpperLeft).Pivot(0, 1).Pos(170, -214).Size(240, 50).Label("", 34, light, TextAnchor.MiddleLeft));
         upData.Child("Time", out var time, p => p.Anchor(TextAnchor.UpperLeft).Pivot(0, 1).Pos(420, -214).Size(250, 50).Label("", 34, light, TextAnchor.MiddleLeft));
-        upData.Child("EquipmentProfit", out var equipProfit, p => p.Anchor(TextAnchor.UpperLeft).Pivot(0, 1).Pos(0, -246).Size(150, 40).Label("", 30, UiLook.Gold));
+        // the line under the portrait, as wide as the room left of the profit row: "Gear +250%" reads on one line
+        upData.Child("EquipmentProfit", out var equipProfit, p => p.Anchor(TextAnchor.UpperLeft).Pivot(0, 1).Pos(-8, -246).Size(170, 40).Label("", 26, UiLook.Gold));
         upData.Child("UpgradeButton", out var upButtonNode, n => n.Anchor(TextAnchor.LowerRight).Pivot(1, 0).Pos(0, 0).Size(380, 120).Image(UiLook.ButtonSprite, buyGreen));
         upButtonNode.Child("ResValue", out var resValue, r => r.Stretch());
         CoinIcon(resValue, 56, 64);

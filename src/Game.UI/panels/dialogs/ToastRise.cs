@@ -1,10 +1,11 @@
 using Garrow.Engine;
 using Garrow.Engine.Tweening;
+using Garrow.Engine.UI;
 using IdleGarrow.State;
 
 namespace IdleGarrow.UI;
 
-/// <summary>The one motion every toast shares: rise for 1.5 s, then go back to where it rose from and to the pool.</summary>
+/// <summary>The one motion every toast shares: a place under the toasts on the screen, a rise for 1.5 s, then back to where it rose from and to the pool.</summary>
 internal static class ToastRise
 {
     /// <summary>
@@ -14,10 +15,15 @@ internal static class ToastRise
     public static Tween Start(Component toast, float rise, Action releaseLayer, Action finished)
     {
         var transform = toast.Transform;
+        // under the toasts already on the screen, so several at once read one under another
+        if (transform is RectTransform rect)
+            ToastStack.Place(rect, rise);
         var origin = transform.LocalPosition;
         var tween = transform.TweenLocalMoveY(origin.Y + rise, 1.5f);
         tween.Completed += () =>
         {
+            if (transform is RectTransform done)
+                ToastStack.Remove(done);
             transform.LocalPosition = origin;
             finished();
             releaseLayer();

@@ -64,6 +64,19 @@ public sealed class GearPanelTests : IDisposable
         Assert.False(view.infoNode!.ActiveSelf && pets == 0);
     }
 
+    [Fact]
+    public void APriceThePlayerCannotPayStillReadsOnItsButton()
+    {
+        Pet("1", 2);
+        fx.Gear.ChangeFoodCount(9);
+        var view = Open<PetView>();
+        fx.Engine.RunFrames(10);
+        var prices = new[] { view.petFeed10Txt!, view.petFeed300Txt! };
+        Assert.All(prices, t => Assert.Equal(new Garrow.Engine.Rendering.Color(1, 0, 0, 1), t.Color));
+        var faint = Garrow.Engine.Testing.ScreenTextCheck.Run().Where(p => p.Kind == "contrast" && prices.Any(t => t.Value.Contains(p.Text, StringComparison.Ordinal))).ToList();
+        Assert.True(faint.Count == 0, string.Join("\n", faint));
+    }
+
     // food held, the button's amount -> whether it fed (else the quick shop) and the food taken (a rarity-2 pet
     // tops out at 100), and the text colour
     [Theory]

@@ -41,6 +41,17 @@ public sealed class GearSmallViewTests : IDisposable
     }
 
     [Fact]
+    public void TheDrawnPanelReadsOnTheScreenStarsIncluded()
+    {
+        GetSupplyShowView.Open(h.Ui, Ids(6), 0);
+        h.Host.RunFrames(30);
+        var problems = Garrow.Engine.Testing.ScreenTextCheck.Run(out var shown, out _);
+        // the title, the power line, the button and a star or two on each of the six supplies
+        Assert.True(shown >= 12, "only " + shown + " texts shown");
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    [Fact]
     public void TheRewardGrantsShowOfADrawOpensThePanelByName()
     {
         var openers = ViewOpeners.Of(h.F.Container);

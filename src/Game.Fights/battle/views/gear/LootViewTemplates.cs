@@ -65,7 +65,7 @@ public static class LootViewTemplates
         item.icon = Holder(node, "Icon", size * 0.7f, V(0, 6));
         for (var i = 0; i < 2; i++)
         {
-            node.Child("Star" + i, out var star, s => s.Size(30, 30).Pos(-size / 2 + 20 + i * 30, size / 2 - 20).Badge("★", UiLook.Gold, 24));
+            node.Child("Star" + i, out var star, s => s.Size(30, 30).Pos(-size / 2 + 20 + i * 30, size / 2 - 20).Badge("★", UiLook.Gold, 24, UiLook.Ink));
             item.starList.Add(star.GameObject);
         }
         item.levelTxt = Label(node, "Level", "", 24, V(0, -size / 2 + 18), V(size, 30), Color.White);
@@ -161,7 +161,7 @@ public static class LootViewTemplates
         item.icon = Holder(b, "Icon", 104, V(0, 6));
         for (var i = 0; i < 2; i++)
         {
-            b.Child("Star" + i, out var star, s => s.Size(32, 32).Pos(-16 + i * 32, -58).Badge("★", UiLook.Gold, 24));
+            b.Child("Star" + i, out var star, s => s.Size(32, 32).Pos(-16 + i * 32, -58).Badge("★", UiLook.Gold, 24, UiLook.Ink));
             item.starList.Add(star.GameObject);
         }
     }
@@ -194,7 +194,7 @@ public static class LootViewTemplates
         view.iconSp = Holder(panel, "Icon", 160, V(-330, 500));
         for (var i = 0; i < 3; i++)
         {
-            panel.Child("Star" + i, out var star, s => s.Size(44, 44).Pos(-375 + i * 46, 400).Badge("★", UiLook.Gold, 30).Active(false));
+            panel.Child("Star" + i, out var star, s => s.Size(44, 44).Pos(-375 + i * 46, 400).Badge("★", UiLook.Gold, 30, UiLook.Ink).Active(false));
             view.starList.Add(star.GameObject);
         }
         view.nameTxt = Label(panel, "Name", "", 40, V(80, 540), V(560, 60), Color.White);

@@ -57,12 +57,10 @@ public sealed class ArchiveReplyCacheTests
         var steps = new (string Step, Func<Task> Before, string Player, int Source, string Code, string? Progress, string? Time)[]
         {
             ("the first download makes the reply", () => Task.CompletedTask, "p-a", 0, "0", a1, "10"),
-            ("the second is the kept one", () => Task.CompletedTask, "p-a", 0, "0", a1, "10"),
             ("another player's download is its own archive", () => Task.CompletedTask, "p-b", 0, "0", b1, "10"),
             ("another login of the same id has none", () => Task.CompletedTask, "p-a", 2, "4", null, null),
             ("a player with nothing stored has none", () => Task.CompletedTask, "p-c", 0, "4", null, null),
             ("an upload's archive comes back at once", () => Upload(t.Base, "p-a", a2, 11), "p-a", 0, "0", a2, "11"),
-            ("and again from the kept reply", () => Task.CompletedTask, "p-a", 0, "0", a2, "11"),
             ("the same progress again keeps its time", () => Upload(t.Base, "p-a", a2, 12), "p-a", 0, "0", a2, "11"),
             ("another instance's write is seen", () => Upload(second.BaseAddress, "p-a", a1, 13), "p-a", 0, "0", a1, "13"),
             ("the other player's kept reply is still its own", () => Task.CompletedTask, "p-b", 0, "0", b1, "10"),
@@ -71,14 +69,18 @@ public sealed class ArchiveReplyCacheTests
         foreach (var s in steps)
         {
             await s.Before();
-            var (code, progress, device, time) = await Download(t.Base, s.Player, s.Source);
-            Assert.True((s.Code, s.Progress, s.Time) == (code, progress, time), s.Step);
-            if (progress is not null)
-                Assert.Equal("dev-" + s.Player, device);
+            // the first download of an archive notes it, the second keeps its reply, the third is answered from it
+            for (var n = 1; n <= 3; n++)
+            {
+                var (code, progress, device, time) = await Download(t.Base, s.Player, s.Source);
+                Assert.True((s.Code, s.Progress, s.Time) == (code, progress, time), $"{s.Step}, download {n}");
+                if (progress is not null)
+                    Assert.Equal("dev-" + s.Player, device);
+            }
         }
         var (hits, misses) = kept.Counts;
-        Assert.True(hits >= 3, "kept replies used: " + hits);
-        Assert.True(misses >= 5, "replies made: " + misses);
+        Assert.True(hits >= 6, "kept replies used: " + hits);
+        Assert.True(misses >= 10, "replies made: " + misses);
     }
 
     [Theory]
@@ -132,6 +134,32 @@ public sealed class ArchiveReplyCacheTests
         using var again = Stored("AAAA+BBB");
         Assert.Null(kept.Find("p", 0, again));
         Assert.Equal((0, 0L), (kept.Count, kept.HeldBytes));
+    }
+
+    [Fact]
+    public void AReplyIsKeptFromItsArchivesSecondDownloadOn()
+    {
+        var kept = new ArchiveReplyCache(1024 * 1024);
+        using var first = Stored("AAAA+BBB");
+        using var changed = Stored("AAAA+BBBB");
+        var steps = new (string What, StoredArchiveUtf8 Archive, bool Keep)[]
+        {
+            ("a first download is only noted", first, false),
+            ("the same archive again is kept", first, true),
+            ("a changed archive is noted anew", changed, false),
+            ("and kept when asked again", changed, true),
+        };
+        foreach (var (what, archive, keep) in steps)
+        {
+            Assert.True(keep == kept.NoteMade("p", 0, archive), what);
+            if (keep)
+                kept.Keep("p", 0, archive, [1, 2, 3]);
+        }
+        Assert.NotNull(kept.Find("p", 0, changed));
+        Assert.Null(kept.Find("p", 0, first));
+        // a note holds no archive: it never answers
+        Assert.False(kept.NoteMade("q", 0, first));
+        Assert.Null(kept.Find("q", 0, first));
     }
 
     [Fact]

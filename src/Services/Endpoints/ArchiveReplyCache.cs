@@ -53,24 +53,30 @@ public sealed class ArchiveReplyCache(long capacityBytes)
     /// <summary>The downloads answered from an entry, and those that made their reply ("/metrics").</summary>
     public (long Hits, long Misses) Counts => (Interlocked.Read(ref hits), Interlocked.Read(ref misses));
 
-    private sealed class Entry(string playerId, int source, byte[] progress, string deviceId, string dataType, long updateTime, byte[] reply)
+    // an entry holds either a reply and the bytes it was made from, or (a note) only the shape of an archive
+    // downloaded once: its length, time, device and type
+    private sealed class Entry(string playerId, int source, StoredArchiveUtf8 stored, byte[]? progress, byte[]? reply)
     {
         public (string, int) Key { get; } = (playerId, source);
 
-        public byte[] Progress { get; } = progress;
+        public byte[]? Progress { get; } = progress;
 
-        public string DeviceId { get; } = deviceId;
+        public int Length { get; } = stored.Progress.Length;
 
-        public string DataType { get; } = dataType;
+        public string DeviceId { get; } = stored.DeviceId;
 
-        public long UpdateTime { get; } = updateTime;
+        public string DataType { get; } = stored.DataType;
 
-        public byte[] Reply { get; } = reply;
+        public long UpdateTime { get; } = stored.UpdateTime;
 
-        public long Size => Progress.Length + Reply.Length + EntryOverhead + 2 * (DeviceId.Length + DataType.Length);
+        public byte[]? Reply { get; } = reply;
 
-        public bool Matches(StoredArchiveUtf8 stored) =>
-            stored.UpdateTime == UpdateTime && stored.DeviceId == DeviceId && stored.DataType == DataType && stored.Progress.SequenceEqual(Progress);
+        public long Size => (Progress?.Length ?? 0) + (Reply?.Length ?? 0) + EntryOverhead + 2 * (DeviceId.Length + DataType.Length);
+
+        public bool SameShape(StoredArchiveUtf8 stored) =>
+            stored.UpdateTime == UpdateTime && stored.Progress.Length == Length && stored.DeviceId == DeviceId && stored.DataType == DataType;
+
+        public bool Matches(StoredArchiveUtf8 stored) => Reply is not null && SameShape(stored) && stored.Progress.SequenceEqual(Progress);
     }
 
     /// <summary>The enciphered reply made for <paramref name="stored"/> before, or null when none is held for exactly this archive.</summary>
@@ -96,29 +102,52 @@ public sealed class ArchiveReplyCache(long capacityBytes)
         return null;
     }
 
+    /// <summary>
+    /// Whether the reply just made for <paramref name="stored"/> is worth keeping: true when the same archive (its
+    /// length, time, device and type) was downloaded before without a reply kept; otherwise notes this one and says
+    /// false. PERF: most archives are downloaded once (a device's start, a restore), and keeping each reply would
+    /// cost every such download two large arrays the collector must sweep later; a download asked again keeps it.
+    /// </summary>
+    public bool NoteMade(string playerId, int source, StoredArchiveUtf8 stored)
+    {
+        lock (gate)
+        {
+            if (entries.TryGetValue((playerId, source), out var node) && node.Value.SameShape(stored))
+                return true;
+            Insert(new Entry(playerId, source, stored, null, null));
+            return false;
+        }
+    }
+
     /// <summary>Keeps the enciphered reply <paramref name="reply"/> made for <paramref name="stored"/>, the least recently used entries making room.</summary>
     public void Keep(string playerId, int source, StoredArchiveUtf8 stored, ReadOnlySpan<byte> reply)
     {
         var size = stored.Progress.Length + reply.Length + EntryOverhead + 2 * (stored.DeviceId.Length + stored.DataType.Length);
-        // one archive may not take more than a quarter of the room: a few huge ones would push every other out
         if (size > CapacityBytes / 4)
         {
             Drop(playerId, source);
             return;
         }
-        var entry = new Entry(playerId, source, stored.Progress.ToArray(), stored.DeviceId, stored.DataType, stored.UpdateTime, reply.ToArray());
+        var entry = new Entry(playerId, source, stored, stored.Progress.ToArray(), reply.ToArray());
         lock (gate)
+            Insert(entry);
+    }
+
+    // under the lock: one archive may not take more than a quarter of the room (a few huge ones would push every
+    // other out), and the least recently used go until the entry fits
+    private void Insert(Entry entry)
+    {
+        if (entries.Remove(entry.Key, out var old))
+            Unlink(old);
+        if (entry.Size > CapacityBytes / 4)
+            return;
+        while (heldBytes + entry.Size > CapacityBytes && order.Last is { } last)
         {
-            if (entries.Remove(entry.Key, out var old))
-                Unlink(old);
-            while (heldBytes + entry.Size > CapacityBytes && order.Last is { } last)
-            {
-                entries.Remove(last.Value.Key);
-                Unlink(last);
-            }
-            entries[entry.Key] = order.AddFirst(entry);
-            heldBytes += entry.Size;
+            entries.Remove(last.Value.Key);
+            Unlink(last);
         }
+        entries[entry.Key] = order.AddFirst(entry);
+        heldBytes += entry.Size;
     }
 
     /// <summary>Drops the entry of (<paramref name="playerId"/>, <paramref name="source"/>): its archive is being written.</summary>

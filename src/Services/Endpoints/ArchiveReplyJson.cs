@@ -34,7 +34,7 @@ internal static class ArchiveReplyJson
 
     /// <summary>
     /// The reply, enciphered and Base64-encoded into a pooled buffer that the response gives back; or the one
-    /// <paramref name="kept"/> holds for this very archive, which is kept when made.
+    /// <paramref name="kept"/> holds for this very archive; one made is kept when the archive was downloaded before.
     /// </summary>
     public static IResult Enciphered(HttpContext ctx, ServicesCipher cipher, StoredArchiveUtf8 archive, ArchiveReplyCache kept, string playerId, int source)
     {
@@ -49,7 +49,8 @@ internal static class ArchiveReplyJson
             var pooled = new PooledBytes(reply);
             ctx.Response.RegisterForDispose(pooled);
             var written = cipher.EncryptInPlaceToBase64Utf8(plain, length, reply);
-            kept.Keep(playerId, source, archive, reply.AsSpan(0, written));
+            if (kept.NoteMade(playerId, source, archive))
+                kept.Keep(playerId, source, archive, reply.AsSpan(0, written));
             return new PooledReply(reply, written);
         }
         finally

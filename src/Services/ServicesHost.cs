@@ -62,6 +62,9 @@ public sealed class ServicesContext(ServicesOptions options, Task<IServicesStore
     /// <summary>The budget of large bodies read at once.</summary>
     public LargeBodyGate LargeBodies { get; } = new(options.LargeBodyBudgetBytes);
 
+    /// <summary>The download's replies of unchanged archives.</summary>
+    public Endpoints.ArchiveReplyCache ArchiveReplies { get; } = new(options.ArchiveReplyCacheBytes);
+
     /// <summary>Issues and checks the session tokens (under the keys' session key).</summary>
     public SessionTokens Sessions { get; } = new(options.Keys.SessionKeyBytes());
 

@@ -155,15 +155,18 @@ internal static class ServicesJsonText
                 pendingHigh = false;
                 continue;
             }
-            // PERF: the game's writer escapes every "+" of the Base64 archive
-            char c;
-            int used;
+            // PERF: the game's writer escapes every "+" of the Base64 archive (one in 64 of its characters): written
+            // as it stands, without the general escape's decoding and the surrogates' bookkeeping
             if (from.Length - i >= 6 && from.Slice(i, 6).SequenceEqual("\\u002B"u8))
             {
-                c = '+';
-                used = 6;
+                lone |= pendingHigh;
+                pendingHigh = false;
+                from[w++] = (byte)'+';
+                saved += 5;
+                i += 6;
+                continue;
             }
-            else if (b != (byte)'\\' || !TryEscape(from[i..], out c, out used))
+            if (b != (byte)'\\' || !TryEscape(from[i..], out var c, out var used))
             {
                 scan = default;
                 length = 0;

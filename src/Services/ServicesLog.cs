@@ -101,6 +101,13 @@ public sealed class ServicesMetrics
             .Append(inv, $"garrow_http_faults_total {Interlocked.Read(ref faults)}\n");
         text.Append("# HELP garrow_large_body_bytes_in_use Bytes of the large-body budget held by bodies being read.\n# TYPE garrow_large_body_bytes_in_use gauge\n")
             .Append(inv, $"garrow_large_body_bytes_in_use {s.LargeBodies.InUse}\n");
+        var (keptHits, keptMisses) = s.ArchiveReplies.Counts;
+        text.Append("# HELP garrow_archive_replies_kept_total Downloads answered with the reply kept for their unchanged archive.\n# TYPE garrow_archive_replies_kept_total counter\n")
+            .Append(inv, $"garrow_archive_replies_kept_total {keptHits}\n");
+        text.Append("# HELP garrow_archive_replies_made_total Downloads that wrote and enciphered their reply.\n# TYPE garrow_archive_replies_made_total counter\n")
+            .Append(inv, $"garrow_archive_replies_made_total {keptMisses}\n");
+        text.Append("# HELP garrow_archive_replies_kept_bytes Bytes the kept replies hold.\n# TYPE garrow_archive_replies_kept_bytes gauge\n")
+            .Append(inv, $"garrow_archive_replies_kept_bytes {s.ArchiveReplies.HeldBytes}\n");
         if (s.StoreIsReady && s.Store is Garrow.Services.Store.SqlServicesStore sql)
         {
             var (batches, uploads) = sql.UploadBatchCounts;

@@ -25,6 +25,12 @@ public sealed class ServicesOptions
     /// </summary>
     public long LargeBodyBudgetBytes { get; init; } = 96L * 1024 * 1024;
 
+    /// <summary>
+    /// The bytes the download's kept replies may hold (each archive's progress and its enciphered reply, about 2.4
+    /// times the archive: 64 MB keeps about a hundred 270 KB archives); 0 keeps none.
+    /// </summary>
+    public long ArchiveReplyCacheBytes { get; init; } = 64L * 1024 * 1024;
+
     /// <summary>PBKDF2-SHA256 iterations of a new password hash.</summary>
     public int PasswordIterations { get; init; } = 100_000;
 

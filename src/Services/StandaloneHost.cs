@@ -39,6 +39,7 @@ public static class StandaloneHost
         new("Garrow:Archive:GameId", "GARROW_ARCHIVE_GAMEID", null, "the game id the archive bodies carry, a positive number (required)"),
         new("Garrow:Archive:MaxArchiveBytes", "GARROW_ARCHIVE_MAXARCHIVEBYTES", null, "the largest archive text in bytes; archive and bind bodies may be twice as large (default 33554432)"),
         new("Garrow:Archive:LargeBodyBudgetBytes", "GARROW_ARCHIVE_LARGEBODYBUDGETBYTES", null, "bytes of bodies past 1 MB read at once (default 100663296)"),
+        new("Garrow:Archive:ReplyCacheBytes", "GARROW_ARCHIVE_REPLYCACHEBYTES", null, "bytes the download's kept replies of unchanged archives may hold; 0 keeps none (default 67108864)"),
         new("Garrow:Analytics:AppId", "GARROW_ANALYTICS_APPID", null, "the analytics app id (reported when missing; default \"garrow\")"),
         new("Garrow:Analytics:AppKey", "GARROW_ANALYTICS_APPKEY", null, "the analytics app key the signs are checked with (reported when missing)"),
         new("Garrow:Sessions:Key", "GARROW_SESSION_KEY", null, "the session tokens' key, 32+ characters, the same for every instance over one database (reported when missing)"),
@@ -122,6 +123,7 @@ public static class StandaloneHost
             throw new StartFailure("missing or malformed settings: " + missing);
         var maxArchive = Number(config, "Garrow:Archive:MaxArchiveBytes", 32 * 1024 * 1024, 1024, int.MaxValue / 2);
         var budget = Number(config, "Garrow:Archive:LargeBodyBudgetBytes", 96L * 1024 * 1024, 1024 * 1024, long.MaxValue);
+        var replyCache = Number(config, "Garrow:Archive:ReplyCacheBytes", 64L * 1024 * 1024, 0, long.MaxValue);
         var iterations = Number(config, "Garrow:Sessions:PasswordIterations", 100_000, 10_000, 10_000_000);
         var drain = Number(config, "Garrow:Shutdown:DrainSeconds", 10, 0, 3600);
         var format = config["Garrow:Log:Format"] ?? "text";
@@ -199,6 +201,7 @@ public static class StandaloneHost
             Stopping = lifetime.ApplicationStopping,
             MaxArchiveBytes = maxArchive,
             LargeBodyBudgetBytes = budget,
+            ArchiveReplyCacheBytes = replyCache,
             PasswordIterations = iterations,
         };
         var pipeline = new ServicesPipeline(options);

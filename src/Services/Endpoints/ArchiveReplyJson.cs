@@ -32,9 +32,14 @@ internal static class ArchiveReplyJson
 
     private static ReadOnlySpan<byte> Tail => "\"}}"u8;
 
-    /// <summary>The reply, enciphered and Base64-encoded into a pooled buffer that the response gives back.</summary>
-    public static IResult Enciphered(HttpContext ctx, ServicesCipher cipher, StoredArchiveUtf8 archive)
+    /// <summary>
+    /// The reply, enciphered and Base64-encoded into a pooled buffer that the response gives back; or the one
+    /// <paramref name="kept"/> holds for this very archive; one made is kept when the archive was downloaded before.
+    /// </summary>
+    public static IResult Enciphered(HttpContext ctx, ServicesCipher cipher, StoredArchiveUtf8 archive, ArchiveReplyCache kept, string playerId, int source)
     {
+        if (kept.Find(playerId, source, archive) is { } made)
+            return new PooledReply(made, made.Length);
         var plain = Write(archive, out var length);
         if (plain is null)
             return ServicesHttp.Enciphered(cipher, Reply(archive), ServicesJson.Default.ArchiveDownloadReply, archive.Progress.Length + archive.Progress.Length / 8 + 512);
@@ -44,6 +49,8 @@ internal static class ArchiveReplyJson
             var pooled = new PooledBytes(reply);
             ctx.Response.RegisterForDispose(pooled);
             var written = cipher.EncryptInPlaceToBase64Utf8(plain, length, reply);
+            if (kept.NoteMade(playerId, source, archive))
+                kept.Keep(playerId, source, archive, reply.AsSpan(0, written));
             return new PooledReply(reply, written);
         }
         finally

@@ -91,7 +91,11 @@ public static class CoreEndpoints
         callers.Own(playerId, "player_id");
         if (upload)
         {
+            // dropped before and after the write: a download between them keeps the archive it read, which the next
+            // download's comparison finds changed
+            s.ArchiveReplies.Drop(playerId, source);
             await s.Store.UploadArchiveUtf8Async(playerId, source, progress, new StoredArchive("", deviceId, type, updateTime, channel), s.Now, ctx.RequestAborted);
+            s.ArchiveReplies.Drop(playerId, source);
             return Enciphered(s, new CodeReply("0"));
         }
         // PERF: the stored progress's bytes in a pooled buffer, the reply's JSON written from them into another and
@@ -100,7 +104,7 @@ public static class CoreEndpoints
         using var stored = await s.Store.GetArchiveUtf8Async(playerId, source, ctx.RequestAborted);
         if (stored is null)
             return Enciphered(s, new CodeReply("4"));
-        return ArchiveReplyJson.Enciphered(ctx, s.Cipher, stored);
+        return ArchiveReplyJson.Enciphered(ctx, s.Cipher, stored, s.ArchiveReplies, playerId, source);
     }
 
     // both ids' sessions: the guest's (whose mails move) and the bound login's (whose archive is written)
@@ -118,7 +122,10 @@ public static class CoreEndpoints
         var archive = progress.Length > 0
             ? new StoredArchive(progress, deviceId, type, updateTime, channel)
             : null;
-        if (await s.Store.BindAsync(playerId, bindPlayerId, bindSource, archive, s.Now, ctx.RequestAborted) == BindResult.AlreadyBound)
+        s.ArchiveReplies.Drop(bindPlayerId, bindSource);
+        var bound = await s.Store.BindAsync(playerId, bindPlayerId, bindSource, archive, s.Now, ctx.RequestAborted);
+        s.ArchiveReplies.Drop(bindPlayerId, bindSource);
+        if (bound == BindResult.AlreadyBound)
             return Enciphered(s, new CodeMessageReply("1", "guest already bound"));
         return Enciphered(s, new CodeMessageReply("0", "SUCCESS"));
     }

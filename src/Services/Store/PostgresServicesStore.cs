@@ -91,6 +91,41 @@ public sealed class PostgresServicesStore : SqlServicesStore
         return times;
     }
 
+    // the progress as its UTF-8 bytes (bytea, sent in binary): the text as the database's encoding gives it, as the
+    // text read would have it, with no string of it made here
+    private const string ArchiveBytesSql = "SELECT convert_to(progress, 'UTF8'), device_id, data_type, update_time, channel FROM archives WHERE player_id = @p AND account_source = @s";
+
+    /// <summary>
+    /// The download's read: the progress column's bytes read from the connection straight into a pooled buffer.
+    /// PERF: read as text, a 200 KB archive became a 400 KB string, then its UTF-8 again, per download.
+    /// </summary>
+    public override Task<StoredArchiveUtf8?> GetArchiveUtf8Async(string playerId, int source, CancellationToken ct = default) =>
+        Read(async c =>
+        {
+            await using var cmd = new NpgsqlCommand(ArchiveBytesSql, (NpgsqlConnection)c);
+            cmd.Parameters.Add(new NpgsqlParameter("p", playerId));
+            cmd.Parameters.Add(new NpgsqlParameter("s", (long)source));
+            // sequential: the columns are read in order as they arrive, the progress never buffered whole by the reader
+            await using var r = await cmd.ExecuteReaderAsync(System.Data.CommandBehavior.SequentialAccess | System.Data.CommandBehavior.SingleRow, ct);
+            if (!await r.ReadAsync(ct))
+                return null;
+            var length = checked((int)r.GetBytes(0, 0, null, 0, 0));
+            var buffer = ServicesHttp.RentBuffer(Math.Max(length, 1));
+            try
+            {
+                await using (var stream = await r.GetStreamAsync(0, ct))
+                    await stream.ReadExactlyAsync(buffer.AsMemory(0, length), ct);
+                var archive = new StoredArchiveUtf8(buffer, length, r.GetString(1), r.GetString(2), r.GetInt64(3), r.GetString(4));
+                buffer = null;
+                return archive;
+            }
+            finally
+            {
+                if (buffer is not null)
+                    ServicesHttp.ReturnBuffer(buffer);
+            }
+        }, ct);
+
     private const string UploadSql = "WITH seen AS (INSERT INTO players (player_id, first_seen) VALUES (@p, @n) ON CONFLICT (player_id) DO NOTHING) " + PutArchiveSql;
 
     protected override async Task<DbConnection> OpenAsync(CancellationToken ct) => await dataSource.OpenConnectionAsync(ct);

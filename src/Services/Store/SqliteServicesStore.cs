@@ -13,6 +13,8 @@ public sealed class SqliteServicesStore : SqlServicesStore
     private readonly string connectionString;
     private int walSet;
 
+    static SqliteServicesStore() => SqliteProcessSettings.Apply();
+
     public SqliteServicesStore(string path)
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(path));

@@ -198,7 +198,7 @@ public sealed partial class CharacterSystem
         }
     }
 
-    // a fault in one character's step is logged once and frees that character; the frame goes on
+    // a fault in one character's step frees that character; the frame goes on
     private void Step(CharacterBase character)
     {
         try
@@ -207,9 +207,40 @@ public sealed partial class CharacterSystem
         }
         catch (Exception e)
         {
+            if (character is CustomerController customer)
+            {
+                CustomerFaulted(customer, e);
+                return;
+            }
             Report("step:" + e.GetType().Name, "a character's step failed and it is removed: " + e.GetType().Name + ": " + e.Message);
             character.Free();
         }
+    }
+
+    // one error line per faulting customer, naming it and where it was; the first of each cause carries the stack.
+    // The customer then leaves and gives back its queue place, part, budget place and the staff's job, else every
+    // fault would leave the floor a customer short for the rest of the level
+    private void CustomerFaulted(CustomerController customer, Exception e)
+    {
+        var cause = e.GetType().Name + ": " + e.Message;
+        var first = reported.Add("customerstep:" + e.GetType().FullName + ":" + e.Message);
+        TaggedLog.Error(nameof(CharacterSystem), customer.Describe() + " failed its step and leaves the floor: " + cause + (first ? Environment.NewLine + e.StackTrace : ""));
+        try
+        {
+            customer.LeaveAfterFault();
+        }
+        catch (Exception again)
+        {
+            Report("customerleave:" + again.GetType().Name, "a faulted customer could not give back what it held: " + again.GetType().Name + ": " + again.Message);
+            customer.Free();
+        }
+    }
+
+    /// <summary>The customer at <paramref name="index"/> of <paramref name="line"/> left out of turn: those behind it move up.</summary>
+    internal void CloseQueueGap(ICustomerQueue line, int index)
+    {
+        for (var i = 0; i < customerList.Count; i++)
+            customerList[i].OnQueueGap(line, index);
     }
 
     /// <summary>Spawning: the clock runs only while spawning is possible and the budget holds a customer.</summary>

@@ -72,7 +72,7 @@ public sealed class BattleJumpTip : AutoHideTip
     private static readonly HostValue<Dictionary<string, string>> signedTextsValue =
         HostValue.Made<Dictionary<string, string>>(static () => new Dictionary<string, string>(StringComparer.Ordinal));
 
-    /// <summary>"+12" for a gain, "-1.20K" for a loss: the number as the tips write numbers, with its sign.</summary>
+    /// <summary>"+12" for a gain, "-1.20k" for a loss: the number as the tips write numbers, with its sign.</summary>
     public static string SignedText(double v)
     {
         var number = Tools.GetNumberSampleStr(Math.Abs(v));
@@ -100,6 +100,9 @@ public sealed class BattleJumpTip : AutoHideTip
             base.Hide();
             return;
         }
+        // a second hide (a sweep of every tip after the rise ended) must not hand the label out twice
+        if (!isShow)
+            return;
         isShow = false;
         if (canvasGroup is not null)
             canvasGroup.Alpha = 0f;

@@ -498,7 +498,8 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
     /// <summary>
     /// The customer's step failed: it leaves the floor at once and gives back what it held, so the floor does not
     /// run short for the rest of the level. Its queue place closes up (those behind move up), a self-service part is
-    /// freed (by <see cref="Free"/>), an unpaid regular's budget place comes back, and an employee taking its order
+    /// freed (by <see cref="Free"/>), an unpaid regular's budget place comes back, a guard's post is left for the next
+    /// guard, and an employee taking its order
     /// or bringing its goods finds it gone (<see cref="Use"/> moves on) and drops the job without paying anything.
     /// </summary>
     internal void LeaveAfterFault()
@@ -518,6 +519,8 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
         if (givesPlace)
             characters?.ChangeCustomerBudget(1);
         characters?.RemoveChargeCustomer(this);
+        // a guard's post is left empty, so its group sends a new guard as after a death
+        LeavePost();
         Free();
     }
 
@@ -670,6 +673,11 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
     {
         base.SetIsDead();
         Characters?.RemoveFightCustomer(this);
+        LeavePost();
+    }
+
+    private void LeavePost()
+    {
         if (isAreaCustomer && currentPointController is { } point && ReferenceEquals(point.customerController, this))
             point.CustomerDead();
     }

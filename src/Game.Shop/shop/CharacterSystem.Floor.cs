@@ -29,6 +29,8 @@ public sealed partial class CharacterSystem
     private int canGenerateCustomerCount;
     private float checkGenerateCustomerTime;
     private int customerUid;
+    private int owedEventCustomers;
+    private float owedEventClock;
     private IUnRegister? updating;
     private readonly HashSet<string> reported = new(StringComparer.Ordinal);
 
@@ -89,6 +91,8 @@ public sealed partial class CharacterSystem
         IdleEventCustomers.Of(GetArchitecture()).Add = AddEventCustomers;
         customerUid = 0;
         checkGenerateCustomerTime = 0f;
+        owedEventCustomers = 0;
+        owedEventClock = 0f;
         canGenerateCustomerCount = Economy.SceneCustomerCount + 1;
         reported.Clear();
         if (Scene is null)
@@ -171,6 +175,7 @@ public sealed partial class CharacterSystem
             }
         }
         CheckGenerateCustomer(EngineTime.DeltaTime);
+        CheckOwedEventCustomers(EngineTime.DeltaTime);
         for (var i = temporaryEmployeeList.Count - 1; i >= 0; i--)
         {
             var temp = temporaryEmployeeList[i];
@@ -234,6 +239,32 @@ public sealed partial class CharacterSystem
             Report("customerleave:" + again.GetType().Name, "a faulted customer could not give back what it held: " + again.GetType().Name + ": " + again.Message);
             customer.Free();
         }
+    }
+
+    /// <summary>An idle-event customer left unpaid out of turn: its event gets another one (at the spawn pace).</summary>
+    internal void OweEventCustomer() => owedEventCustomers++;
+
+    /// <summary>Idle-event customers still owed to the running customer event.</summary>
+    public int OwedEventCustomers => owedEventCustomers;
+
+    // one owed customer every 0.5 s, so a customer that fails every time costs a line every half second, not one a
+    // frame; an event that ended meanwhile is owed nothing
+    private void CheckOwedEventCustomers(float dt)
+    {
+        if (owedEventCustomers <= 0)
+            return;
+        if (!ShopFloor.Of(GetArchitecture()).IsCustomerEventRunning())
+        {
+            owedEventCustomers = 0;
+            owedEventClock = 0f;
+            return;
+        }
+        owedEventClock += dt;
+        if (owedEventClock < GenerateInterval)
+            return;
+        owedEventClock = 0f;
+        owedEventCustomers--;
+        AddEventCustomers(1, false);
     }
 
     /// <summary>The customer at <paramref name="index"/> of <paramref name="line"/> left out of turn: those behind it move up.</summary>

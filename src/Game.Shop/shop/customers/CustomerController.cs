@@ -498,13 +498,14 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
     /// <summary>
     /// The customer's step failed: it leaves the floor at once and gives back what it held, so the floor does not
     /// run short for the rest of the level. Its queue place closes up (those behind move up), a self-service part is
-    /// freed (by <see cref="Free"/>), an unpaid regular's budget place comes back, a guard's post is left for the next
-    /// guard, and an employee taking its order
+    /// freed (by <see cref="Free"/>), an unpaid regular's budget place comes back (an unpaid idle-event customer's
+    /// event gets a new customer), a guard's post is left for the next guard, and an employee taking its order
     /// or bringing its goods finds it gone (<see cref="Use"/> moves on) and drops the job without paying anything.
     /// </summary>
     internal void LeaveAfterFault()
     {
         var givesPlace = HoldsBudgetPlace;
+        var owedToEvent = !_isRemove && customerType == ECustomerType.IdleEvent && requirementData.GetRequirementCount() > 0;
         var line = customerTargetPointController;
         var index = currentTargetPointIndex;
         customerTargetPointController = null;
@@ -518,6 +519,9 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
         }
         if (givesPlace)
             characters?.ChangeCustomerBudget(1);
+        // the customer event counts its customers' paid wishes to finish, and regular customers wait for its end
+        if (owedToEvent)
+            characters?.OweEventCustomer();
         characters?.RemoveChargeCustomer(this);
         // a guard's post is left empty, so its group sends a new guard as after a death
         LeavePost();

@@ -4,6 +4,7 @@ using Garrow.Game.Tests.Framework;
 using Garrow.Game.Tests.Shop.Staff;
 using IdleGarrow.Shop;
 using IdleGarrow.State;
+using Keelwork;
 
 namespace Garrow.Game.Tests.Shop.Floor;
 
@@ -137,5 +138,38 @@ public sealed class CustomerFaultTests
         Assert.True(h.Host.RunUntil(() => employee.GetCurrentCharacterState() is CharacterState.EmployeeIdle or CharacterState.EmployeeInquire, 100));
         Assert.Equal(coin, h.Economy.Coin);
         Assert.True(h.Host.RunUntil(() => h.Economy.Coin > coin, 600));
+    }
+
+    private sealed class CustomerEventFloor(IArchitecture architecture) : ContainerShopFloorServices(architecture)
+    {
+        public bool Running { get; set; } = true;
+
+        public override bool IsCustomerEventRunning() => Running;
+    }
+
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)] // an event that ended meanwhile is owed nothing
+    public void AnUnpaidEventCustomerThatFailsIsReplacedWhileItsEventRuns(bool running, int replaced)
+    {
+        using var log = new LogCapture();
+        using var f = new FloorHarness(0);
+        var services = new CustomerEventFloor(f.Parts.Architecture);
+        ((Architecture)f.Parts.Architecture).ReplaceUtility<IShopFloorServices>(services);
+        f.Characters.banGenerateCustomer = true;
+        f.Characters.AddEventCustomers(1, byCar: false);
+        var victim = Assert.Single(f.Customers);
+        f.Run(0.2);
+
+        Break(victim);
+        services.Running = running;
+        f.Host.Step();
+        Assert.True(victim.GetIsRemove());
+
+        // the event counts its customers' paid wishes to finish and regular customers wait for its end: a lost one
+        // held up the whole floor
+        f.Run(0.6);
+        Assert.Equal(replaced, f.Customers.Count(c => !c.GetIsRemove() && c.customerType == ECustomerType.IdleEvent));
+        Assert.Equal(0, f.Characters.OwedEventCustomers);
     }
 }

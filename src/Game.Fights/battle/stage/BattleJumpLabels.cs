@@ -13,9 +13,9 @@ namespace IdleGarrow.Battle;
 /// </summary>
 public sealed class BattleJumpLabels
 {
-    private readonly FloatTipSystem tips;
-    private readonly List<BattleJumpTip> free = new(8);
-    private readonly Action<BattleJumpTip> giveBack;
+    private FloatTipSystem tips;
+    private List<BattleJumpTip> free = new(8);
+    private Action<BattleJumpTip> giveBack;
 
     private BattleJumpLabels(FloatTipSystem tips)
     {
@@ -29,7 +29,15 @@ public sealed class BattleJumpLabels
         if (architecture.GetSystem<FloatTipSystem>(autoCreate: false) is not { } tips)
             return null;
         var labels = architecture.GetOrRegisterUtility<BattleJumpLabels>(static a => new BattleJumpLabels(a.GetSystem<FloatTipSystem>()));
-        return ReferenceEquals(labels.tips, tips) ? labels : null;
+        // a container whose tip system was made anew: the labels of the old one (which give themselves back to the
+        // old list) are left to it
+        if (!ReferenceEquals(labels.tips, tips))
+        {
+            labels.tips = tips;
+            labels.free = new List<BattleJumpTip>(8);
+            labels.giveBack = labels.free.Add;
+        }
+        return labels;
     }
 
     /// <summary>The labels waiting for their next use.</summary>

@@ -43,6 +43,13 @@ public sealed partial class CharacterSystem
         chargeMoveList.Add(customer);
     }
 
+    /// <summary>A customer that leaves the floor out of turn is no longer waited for by the charge.</summary>
+    internal void RemoveChargeCustomer(CustomerController customer)
+    {
+        chargeMoveList.Remove(customer);
+        chargeWaitList.Remove(customer);
+    }
+
     public Transform? GetCurrentChargePoint() =>
         ChargeWaitPoints is { } points && currentWaitPointIndex < points.Count ? points[currentWaitPointIndex] : null;
 

@@ -29,6 +29,8 @@ public sealed partial class CharacterSystem
     private int canGenerateCustomerCount;
     private float checkGenerateCustomerTime;
     private int customerUid;
+    private int owedEventCustomers;
+    private float owedEventClock;
     private IUnRegister? updating;
     private readonly HashSet<string> reported = new(StringComparer.Ordinal);
 
@@ -89,6 +91,8 @@ public sealed partial class CharacterSystem
         IdleEventCustomers.Of(GetArchitecture()).Add = AddEventCustomers;
         customerUid = 0;
         checkGenerateCustomerTime = 0f;
+        owedEventCustomers = 0;
+        owedEventClock = 0f;
         canGenerateCustomerCount = Economy.SceneCustomerCount + 1;
         reported.Clear();
         if (Scene is null)
@@ -171,6 +175,7 @@ public sealed partial class CharacterSystem
             }
         }
         CheckGenerateCustomer(EngineTime.DeltaTime);
+        CheckOwedEventCustomers(EngineTime.DeltaTime);
         for (var i = temporaryEmployeeList.Count - 1; i >= 0; i--)
         {
             var temp = temporaryEmployeeList[i];
@@ -198,7 +203,7 @@ public sealed partial class CharacterSystem
         }
     }
 
-    // a fault in one character's step is logged once and frees that character; the frame goes on
+    // a fault in one character's step frees that character; the frame goes on
     private void Step(CharacterBase character)
     {
         try
@@ -207,9 +212,66 @@ public sealed partial class CharacterSystem
         }
         catch (Exception e)
         {
+            if (character is CustomerController customer)
+            {
+                CustomerFaulted(customer, e);
+                return;
+            }
             Report("step:" + e.GetType().Name, "a character's step failed and it is removed: " + e.GetType().Name + ": " + e.Message);
             character.Free();
         }
+    }
+
+    // one error line per faulting customer, naming it and where it was; the first of each cause carries the stack.
+    // The customer then leaves and gives back its queue place, part, budget place and the staff's job, else every
+    // fault would leave the floor a customer short for the rest of the level
+    private void CustomerFaulted(CustomerController customer, Exception e)
+    {
+        var cause = e.GetType().Name + ": " + e.Message;
+        var first = reported.Add("customerstep:" + e.GetType().FullName + ":" + e.Message);
+        TaggedLog.Error(nameof(CharacterSystem), customer.Describe() + " failed its step and leaves the floor: " + cause + (first ? Environment.NewLine + e.StackTrace : ""));
+        try
+        {
+            customer.LeaveAfterFault();
+        }
+        catch (Exception again)
+        {
+            Report("customerleave:" + again.GetType().Name, "a faulted customer could not give back what it held: " + again.GetType().Name + ": " + again.Message);
+            customer.Free();
+        }
+    }
+
+    /// <summary>An idle-event customer left unpaid out of turn: its event gets another one (at the spawn pace).</summary>
+    internal void OweEventCustomer() => owedEventCustomers++;
+
+    /// <summary>Idle-event customers still owed to the running customer event.</summary>
+    public int OwedEventCustomers => owedEventCustomers;
+
+    // one owed customer every 0.5 s, so a customer that fails every time costs a line every half second, not one a
+    // frame; an event that ended meanwhile is owed nothing
+    private void CheckOwedEventCustomers(float dt)
+    {
+        if (owedEventCustomers <= 0)
+            return;
+        if (!ShopFloor.Of(GetArchitecture()).IsCustomerEventRunning())
+        {
+            owedEventCustomers = 0;
+            owedEventClock = 0f;
+            return;
+        }
+        owedEventClock += dt;
+        if (owedEventClock < GenerateInterval)
+            return;
+        owedEventClock = 0f;
+        owedEventCustomers--;
+        AddEventCustomers(1, false);
+    }
+
+    /// <summary>The customer at <paramref name="index"/> of <paramref name="line"/> left out of turn: those behind it move up.</summary>
+    internal void CloseQueueGap(ICustomerQueue line, int index)
+    {
+        for (var i = 0; i < customerList.Count; i++)
+            customerList[i].OnQueueGap(line, index);
     }
 
     /// <summary>Spawning: the clock runs only while spawning is possible and the budget holds a customer.</summary>

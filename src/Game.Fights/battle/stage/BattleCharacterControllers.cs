@@ -356,9 +356,9 @@ public abstract class BattleCharacterControllerBase : AbstractComponentControlle
     /// <summary>A rising number and word over the fighter (1.5 s with a number, 1.2 s text only).</summary>
     public void ShowJumpTip(double? value, string? tipContent)
     {
-        if (PreloadResourceData.battleJumpItemPrefab is not { } template || GetArchitecture().GetSystem<FloatTipSystem>(autoCreate: false) is not { } tips)
+        if (PreloadResourceData.battleJumpItemPrefab is not { } template || BattleJumpLabels.Of(GetArchitecture()) is not { } labels)
             return;
-        if (tips.GetTip<BattleJumpTip>(template) is not { } tip)
+        if (labels.Take(template) is not { } tip)
             return;
         tip.SetWorldPos((floatNode ?? Transform).Position);
         tip.ShowTip(value is null ? 1.2f : 1.5f, tipContent, value);

@@ -47,6 +47,7 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
     private float defaultSpeed;
     private readonly List<EmojiTip> emojiTips = new(4);
     private Action? emojiEnd;
+    private int use;
 
     /// <summary>The customers' rolls of <paramref name="architecture"/> (or a test's own).</summary>
     internal static IRandomSource RollsOf(IArchitecture architecture) => ShopRolls.Of(architecture).Customers;
@@ -151,6 +152,7 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
 
     private void ResetCommon(int uid)
     {
+        use++;
         Init();
         ResetSkin();
         _currentWeaponInfo = null;
@@ -231,6 +233,18 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
     public IdleEquipmentTemplate? EquipmentConfig => equipmentConfig;
 
     public int Hp => hp;
+
+    /// <summary>
+    /// Which use of this pooled object is the current one: it changes at every set-up and every free, so whoever
+    /// holds on to a customer (an employee's job) can tell that the customer it meant has gone.
+    /// </summary>
+    public int Use => use;
+
+    /// <summary>
+    /// The customer still holds a place of the spawn budget: a regular customer until its wish is paid (the payment
+    /// gives the place back).
+    /// </summary>
+    public bool HoldsBudgetPlace => !_isRemove && customerType == ECustomerType.Regular && requirementData.GetRequirementCount() > 0;
 
     /// <summary>One delivered item is paid (by an employee, or the leader when <paramref name="isActor"/>); true when the wish is complete.</summary>
     public bool TransportFinish(bool isActor)
@@ -455,10 +469,63 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
     {
         if (_isRemove || customerTargetPointController is null || !ReferenceEquals(e.targetPoint, customerTargetPointController))
             return;
+        MoveUp();
+    }
+
+    /// <summary>A customer ahead of this one in <paramref name="line"/>, at <paramref name="index"/>, left it: this one
+    /// moves up a place when it stood behind.</summary>
+    internal void OnQueueGap(ICustomerQueue line, int index)
+    {
+        if (_isRemove || !ReferenceEquals(line, customerTargetPointController) || currentTargetPointIndex <= index)
+            return;
+        MoveUp();
+    }
+
+    private void MoveUp()
+    {
         currentTargetPointIndex--;
-        var line = customerTargetPointController;
+        var line = customerTargetPointController!;
         if (line.CheckNeedMoveToNext(currentTargetPointIndex) && line.TryGetPointPosition(currentTargetPointIndex, out var place))
             ChangeState(CharacterState.CustomerToTargetLocation, StateArgs.At(place));
+    }
+
+    // ---- a failed step ----
+
+    /// <summary>Who and where the customer is, for a log line: its uid, kind, stage and state.</summary>
+    public string Describe() =>
+        "customer " + ownerId + " (" + customerType + ", " + currentStateType + (isLeave ? ", leaving" : "") + ", in " + GetCurrentCharacterState() + ")";
+
+    /// <summary>
+    /// The customer's step failed: it leaves the floor at once and gives back what it held, so the floor does not
+    /// run short for the rest of the level. Its queue place closes up (those behind move up), a self-service part is
+    /// freed (by <see cref="Free"/>), an unpaid regular's budget place comes back (an unpaid idle-event customer's
+    /// event gets a new customer), a guard's post is left for the next guard, and an employee taking its order
+    /// or bringing its goods finds it gone (<see cref="Use"/> moves on) and drops the job without paying anything.
+    /// </summary>
+    internal void LeaveAfterFault()
+    {
+        var givesPlace = HoldsBudgetPlace;
+        var owedToEvent = !_isRemove && customerType == ECustomerType.IdleEvent && requirementData.GetRequirementCount() > 0;
+        var line = customerTargetPointController;
+        var index = currentTargetPointIndex;
+        customerTargetPointController = null;
+        requirementData.ClearData();
+        var characters = Characters;
+        // the car event's customer stands at the event's own place, which its set-up never counted in
+        if (line is not null && customerType != ECustomerType.CarEvent)
+        {
+            line.ChangeCurrentLastPointIndex(-1);
+            characters?.CloseQueueGap(line, index);
+        }
+        if (givesPlace)
+            characters?.ChangeCustomerBudget(1);
+        // the customer event counts its customers' paid wishes to finish, and regular customers wait for its end
+        if (owedToEvent)
+            characters?.OweEventCustomer();
+        characters?.RemoveChargeCustomer(this);
+        // a guard's post is left empty, so its group sends a new guard as after a death
+        LeavePost();
+        Free();
     }
 
     // ---- arrival ----
@@ -610,6 +677,11 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
     {
         base.SetIsDead();
         Characters?.RemoveFightCustomer(this);
+        LeavePost();
+    }
+
+    private void LeavePost()
+    {
         if (isAreaCustomer && currentPointController is { } point && ReferenceEquals(point.customerController, this))
             point.CustomerDead();
     }
@@ -628,6 +700,8 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
 
     public override void Free()
     {
+        if (!_isRemove)
+            use++;
         Characters?.RemoveFightCustomer(this);
         HideRequirementTip();
         DetachEmojis();

@@ -85,10 +85,18 @@ public sealed class EmployeeToTargetLocation(EmployeeController owner) : Charact
         {
             if (data.GetRequirementId().Length == 0)
             {
+                // the customer whose order this was has left the floor meanwhile: nothing to ask
+                if (data.CustomerGone)
+                {
+                    data.ClearData();
+                    e.ChangeState(CharacterState.EmployeeIdle);
+                    return;
+                }
                 e.ChangeState(CharacterState.EmployeeInquire, StateArgs.For(CharacterController!.Environment?.RequirementTime ?? StaffDefaults.RequirementTime));
                 return;
             }
-            if (data.GetTargetCustomer() is { } paying)
+            var paying = data.GetTargetCustomer();
+            if (paying is not null)
             {
                 paying.TransportFinish(e.isActor);
                 e.Owner?.StaffCounts.GoodsPaid(e.isActor);
@@ -96,7 +104,9 @@ public sealed class EmployeeToTargetLocation(EmployeeController owner) : Charact
             data.ClearData();
             e.HideRequirementItem(true);
             e.ChangeState(CharacterState.EmployeeIdle);
-            StaffEffects.Play(PreloadResourceData.coinBurningEffectPrefab, e.GetFloatTipNode().Position with { Z = -3f }, e.GetArchitecture());
+            // goods for a customer who has gone are dropped unpaid
+            if (paying is not null)
+                StaffEffects.Play(PreloadResourceData.coinBurningEffectPrefab, e.GetFloatTipNode().Position with { Z = -3f }, e.GetArchitecture());
             return;
         }
         if (part is null && stand is not null)
@@ -148,6 +158,19 @@ public sealed class EmployeeInquire(EmployeeController owner) : ProgressStatusBa
     }
 
     public override Transform? GetFloatTipNode() => CharacterController!.GetFloatTipNode();
+
+    // a customer that leaves the floor while its order is being taken frees the employee at once
+    public override void OnUpdate(in StateArgs args)
+    {
+        var e = CharacterController!;
+        if (e.GetTargetData().CustomerGone)
+        {
+            e.GetTargetData().ClearData();
+            e.ChangeState(CharacterState.EmployeeIdle);
+            return;
+        }
+        base.OnUpdate(args);
+    }
 
     public override void ProgressFinish()
     {
@@ -213,6 +236,13 @@ public sealed class EmployeeCollect(EmployeeController owner) : ProgressStatusBa
         else if (data.GetTargetCustomer() is { } customer && env is not null)
         {
             destination = env.GetCustomerInteractionPoint(customer);
+        }
+        else if (data.CustomerGone)
+        {
+            // the goods' customer has left the floor: the goods go with it, and the employee looks for other work
+            data.ClearData();
+            e.ChangeState(CharacterState.EmployeeIdle);
+            return;
         }
         e.ShowRequirementItem();
         if (destination is { } point)

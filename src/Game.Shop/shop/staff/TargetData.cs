@@ -5,6 +5,7 @@ public sealed class TargetData
 {
     private string requirementId = string.Empty;
     private CustomerController? targetCustomer;
+    private int targetUse;
     private IFurniturePart? targetFurniturePart;
     private DeliveryStandController? targetDeliveryStand;
     private DeliveryStandData? targetDeliveryStandData;
@@ -18,7 +19,13 @@ public sealed class TargetData
         targetDeliveryStandData = null;
     }
 
-    public void SetTargetCustomer(CustomerController? customer) => targetCustomer = customer;
+    /// <summary>The job's customer, as the use it is in now: once that customer leaves (or the pool hands the object
+    /// to another customer), <see cref="GetTargetCustomer"/> answers null.</summary>
+    public void SetTargetCustomer(CustomerController? customer)
+    {
+        targetCustomer = customer;
+        targetUse = customer?.Use ?? 0;
+    }
 
     public void SetDeliveryStand(DeliveryStandController? stand) => targetDeliveryStand = stand;
 
@@ -36,5 +43,9 @@ public sealed class TargetData
 
     public DeliveryStandData? GetTargetDeliveryStandData() => targetDeliveryStandData;
 
-    public CustomerController? GetTargetCustomer() => targetCustomer;
+    public CustomerController? GetTargetCustomer() =>
+        targetCustomer is { } customer && customer.Use == targetUse && !customer.IsDestroyed ? customer : null;
+
+    /// <summary>The job was for a customer that has gone since.</summary>
+    public bool CustomerGone => targetCustomer is not null && GetTargetCustomer() is null;
 }

@@ -20,6 +20,19 @@ public sealed class BattleJumpTip : AutoHideTip
     private float duration;
     private float elapsed;
 
+    /// <summary>
+    /// Set by a keeper of labels (the fight's): when its rise ends the label is not handed back to the object pool,
+    /// which switches it off (and switching it on again runs its group's and texts' enables, which allocate); it
+    /// stays switched on at nothing of alpha, stays in the tip system's list, and is given back to the keeper.
+    /// </summary>
+    public Action<BattleJumpTip>? keeper;
+
+    /// <summary>A kept label between two uses.</summary>
+    public bool IsIdle => keeper is not null && !isShow && !isRemove && !IsDestroyed && GameObject.ActiveSelf;
+
+    // a kept label is never switched off: a fighter walking in from off screen would switch it off and on again
+    protected override bool StaysOnOutside => keeper is not null;
+
     protected override void OnInit()
     {
         if (node is not null)
@@ -51,22 +64,49 @@ public sealed class BattleJumpTip : AutoHideTip
         ShowTimed(seconds);
     }
 
-    // PERF: every hit shows its number; a fight's damage and heals are a few dozen values, so their signed texts are
-    // kept (a bounded set, started again when full) instead of joined on every hit
-    private const int MostSignedTexts = 512;
-    private static readonly HostValue<Dictionary<double, string>> signedTextsValue = HostValue.Made<Dictionary<double, string>>(static () => []);
+    // PERF: every hit shows its number. Its text is built into a stack buffer (the sign and the number's short text,
+    // which the number tools share) and the signed text is looked up by those characters, so a value never seen
+    // before whose text was shown already (most of them: the texts are whole numbers below 1000, else four digits
+    // and a suffix) makes no string; the kept texts are bounded (started again when full)
+    private const int MostSignedTexts = 2048;
+    private static readonly HostValue<Dictionary<string, string>> signedTextsValue =
+        HostValue.Made<Dictionary<string, string>>(static () => new Dictionary<string, string>(StringComparer.Ordinal));
 
-    /// <summary>"+12" for a gain, "-1.20K" for a loss: the number as the tips write numbers, with its sign.</summary>
+    /// <summary>"+12" for a gain, "-1.20k" for a loss: the number as the tips write numbers, with its sign.</summary>
     public static string SignedText(double v)
     {
+        var number = Tools.GetNumberSampleStr(Math.Abs(v));
+        Span<char> buffer = stackalloc char[64];
+        if (number.Length + 1 > buffer.Length)
+            return (v > 0 ? "+" : "-") + number;
+        buffer[0] = v > 0 ? '+' : '-';
+        number.AsSpan().CopyTo(buffer[1..]);
+        var text = buffer[..(number.Length + 1)];
         var texts = signedTextsValue.Value;
-        if (texts.TryGetValue(v, out var text))
-            return text;
+        var lookup = texts.GetAlternateLookup<ReadOnlySpan<char>>();
+        if (lookup.TryGetValue(text, out var known))
+            return known;
         if (texts.Count >= MostSignedTexts)
             texts.Clear();
-        text = v > 0 ? "+" + Tools.GetNumberSampleStr(v) : "-" + Tools.GetNumberSampleStr(Math.Abs(v));
-        texts[v] = text;
-        return text;
+        var made = new string(text);
+        texts[made] = made;
+        return made;
+    }
+
+    public override void Hide()
+    {
+        if (keeper is not { } owner || IsDestroyed)
+        {
+            base.Hide();
+            return;
+        }
+        // a second hide (a sweep of every tip after the rise ended) must not hand the label out twice
+        if (!isShow)
+            return;
+        isShow = false;
+        if (canvasGroup is not null)
+            canvasGroup.Alpha = 0f;
+        owner(this);
     }
 
     protected override void Logic()

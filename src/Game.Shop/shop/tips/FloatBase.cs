@@ -88,7 +88,7 @@ public abstract class FloatBase : AbstractComponentController, IFloatTip
             if (currentAnimator is not null)
                 currentAnimator.Enabled = false;
         }
-        else if (!IsInside && GameObject.ActiveSelf)
+        else if (!IsInside && GameObject.ActiveSelf && !StaysOnOutside)
         {
             GameObject.SetActive(false);
         }
@@ -96,6 +96,9 @@ public abstract class FloatBase : AbstractComponentController, IFloatTip
     }
 
     protected virtual void Logic() { }
+
+    /// <summary>A tip whose point leaves the screen stays switched on (drawn off screen) instead of being switched off.</summary>
+    protected virtual bool StaysOnOutside => false;
 
     public virtual void Hide()
     {

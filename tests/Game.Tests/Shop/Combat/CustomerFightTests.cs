@@ -283,6 +283,23 @@ public class CustomerFightTests
         Assert.Equal(notices ? CharacterState.CustomerToIdleEnemy : CharacterState.CustomerPatrol, guard.GetCurrentCharacterState());
     }
 
+    [Fact]
+    public void A_guard_whose_step_failed_leaves_its_post_empty_for_the_next_guard_and_the_fight_list()
+    {
+        using var f = new CustomerFightHarness(Gun(range: 2f));
+        var post = f.H.Area(0, 0f, (0, 1, ""));
+        f.H.Start(post);
+        var point = post.groupList[0].enemyPointControllers[0];
+        var guard = f.Guard(point, Vector3.Zero);
+
+        guard.LeaveAfterFault();
+
+        // before, the post kept the failed guard and its group never sent another
+        Assert.Null(point.customerController);
+        Assert.True(guard.GetIsRemove());
+        Assert.DoesNotContain(guard, f.Characters.GetFightCustomerList());
+    }
+
     [Theory]
     // (the guard's distance from its group centre when its target fell, walks home fast)
     [InlineData(4f, false)]

@@ -57,6 +57,9 @@ public sealed class QuorvaneModel : AbstractModel
     /// </summary>
     public Action<Action>? RunOffFrame { get; set; }
 
+    /// <summary>Told the path of each batch file just before it is written, on the thread that writes it (tests).</summary>
+    internal Action<string>? WriteProbe { get; set; }
+
     /// <summary>How a finished write gets back to the main thread (the engine's post when it runs).</summary>
     public Action<Action> PostBack { get; set; } = static action =>
     {
@@ -257,8 +260,10 @@ public sealed class QuorvaneModel : AbstractModel
     // PERF: the closure lives in its own method, so a pass with nothing to write (every second) allocates nothing
     private void WriteOffFrame(Lane lane, int generation, string path, int number, int k, QuorvaneMessage message)
     {
+        var probe = WriteProbe;
         void Work()
         {
+            probe?.Invoke(path);
             var error = Write(path, message);
             PostBack(() =>
             {

@@ -34,6 +34,24 @@ public sealed class EventRing
             head = 0;
     }
 
+    /// <summary>Drops <paramref name="count"/> events from position <paramref name="start"/> on; the later ones move up.</summary>
+    public void RemoveRange(int start, int count)
+    {
+        if (start <= 0)
+        {
+            RemoveFirst(count);
+            return;
+        }
+        count = Math.Min(count, Count - start);
+        if (count <= 0)
+            return;
+        for (var i = start; i + count < Count; i++)
+            items[(head + i) % items.Length] = items[(head + i + count) % items.Length];
+        for (var i = Count - count; i < Count; i++)
+            items[(head + i) % items.Length] = null;
+        Count -= count;
+    }
+
     public bool Any(Func<QuorvaneEvent, bool> match)
     {
         for (var i = 0; i < Count; i++)

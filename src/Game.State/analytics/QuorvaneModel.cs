@@ -50,8 +50,15 @@ public sealed class QuorvaneModel : AbstractModel
     /// <summary>True while the runtime's native SDK is ready: a batch written then carries the resolved uid.</summary>
     public Func<bool> IsSdkReady { get; set; } = static () => false;
 
-    /// <summary>Writes run on the thread pool by default; tests run them inline or hold them.</summary>
-    public Action<Action> RunOffFrame { get; set; } = static work => Task.Run(work);
+    /// <summary>
+    /// Where a batch write runs: unless set, on its lane's own ordered worker (one write at a time per folder, in the
+    /// order handed over, each listed in <see cref="PendingWrites"/> so the quit waits for it); tests run them inline
+    /// or hold them.
+    /// </summary>
+    public Action<Action>? RunOffFrame { get; set; }
+
+    /// <summary>Told the path of each batch file just before it is written, on the thread that writes it (tests).</summary>
+    internal Action<string>? WriteProbe { get; set; }
 
     /// <summary>How a finished write gets back to the main thread (the engine's post when it runs).</summary>
     public Action<Action> PostBack { get; set; } = static action =>
@@ -106,6 +113,7 @@ public sealed class QuorvaneModel : AbstractModel
             lane.Generation++;
             lane.Writing = false;
             lane.InFlight = 0;
+            lane.Kept = 0;
             lane.Reserved = 0;
         }
         highPriorityEventSyncAttempts = 0;
@@ -184,7 +192,7 @@ public sealed class QuorvaneModel : AbstractModel
         foreach (var lane in new[] { high, normal })
         {
             var guard = 0;
-            while (lane.Queue.Count > lane.InFlight && guard++ < 1000)
+            while (lane.Queue.Count > lane.Kept + lane.InFlight && guard++ < 1000)
             {
                 if (!Save(lane, now: true))
                     break;
@@ -197,7 +205,7 @@ public sealed class QuorvaneModel : AbstractModel
     {
         if (lane.Writing && !now)
             return false;
-        var waiting = lane.Queue.Count - lane.InFlight;
+        var waiting = lane.Queue.Count - lane.Kept - lane.InFlight;
         if (waiting <= 0)
             return false;
         var k = Math.Min(waiting, maxSingleRequestEventsCount);
@@ -206,7 +214,7 @@ public sealed class QuorvaneModel : AbstractModel
         if (IsSdkReady())
             message.SetUid();
         for (var i = 0; i < k; i++)
-            message.Events.Add(lane.Queue[lane.InFlight + i]);
+            message.Events.Add(lane.Queue[lane.Kept + lane.InFlight + i]);
         message.IsHighPriority = lane.IsHigh;
         var number = lane.Counter + lane.Reserved;
         lane.Reserved++;
@@ -215,31 +223,63 @@ public sealed class QuorvaneModel : AbstractModel
         // the disk check reads the frame and reports on the bus: on the main thread, before the write
         if (!VARNIX.IOSystem.CheckDisk(path))
         {
+            if (lane.InFlight > k)
+            {
+                // batches ahead of it are still in flight: this one is not handed over at all and its events wait
+                lane.InFlight -= k;
+                lane.Reserved--;
+                SendEvent(new QuorvaneIOEvent(VARNIX.IOSystem.DiskFullMessage));
+                LogError((lane.IsHigh ? "[files] high-priority batch " : "[files] normal-priority batch ") + number + " not written: " + VARNIX.IOSystem.DiskFullMessage);
+                return false;
+            }
             Finish(lane, number, k, message, VARNIX.IOSystem.DiskFullMessage);
             return false;
         }
-        if (now)
-        {
-            var error = Write(path, message);
-            Finish(lane, number, k, message, error);
-            return error is null;
-        }
+        // a pause or the quit (now) hands its batches over at once, one after another, without waiting for the one
+        // before: the lane's worker writes them in order and the quit waits for them (bounded); the frame never writes
         lane.Writing = true;
         WriteOffFrame(lane, lane.Generation, path, number, k, message);
         return true;
     }
 
+    /// <summary>
+    /// Blocks until the batch writes handed over so far have ended, at most <paramref name="limitMs"/> (the quit);
+    /// false, with one error naming the folders, when some were still running at the bound.
+    /// </summary>
+    public bool WaitForWrites(int limitMs)
+    {
+        Task[] last;
+        lock (high)
+            last = [high.Last, normal.Last];
+        if (Task.WaitAll(last, limitMs))
+            return true;
+        LogError($"[files] batch writes still running after {limitMs} ms at the quit, left to the disk: {high.Folder}, {normal.Folder}");
+        return false;
+    }
+
     // PERF: the closure lives in its own method, so a pass with nothing to write (every second) allocates nothing
-    private void WriteOffFrame(Lane lane, int generation, string path, int number, int k, QuorvaneMessage message) =>
-        RunOffFrame(() =>
+    private void WriteOffFrame(Lane lane, int generation, string path, int number, int k, QuorvaneMessage message)
+    {
+        var probe = WriteProbe;
+        void Work()
         {
+            probe?.Invoke(path);
             var error = Write(path, message);
             PostBack(() =>
             {
                 if (generation == lane.Generation)
                     Finish(lane, number, k, message, error);
             });
-        });
+        }
+        if (RunOffFrame is { } run)
+        {
+            run(Work);
+            return;
+        }
+        var task = lane.Writes.Post(Path.GetFileName(path), Work);
+        lock (high)
+            lane.Last = task;
+    }
 
     /// <summary>Encodes and writes a batch: a temporary file, flushed to the disk, then renamed to its number.</summary>
     private static string? Write(string path, QuorvaneMessage message)
@@ -249,8 +289,8 @@ public sealed class QuorvaneModel : AbstractModel
             var bytes = message.ToBytes();
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             var temp = path + TempExtension;
-            // worker-side: a batch is written through RunOffFrame (a pool thread); only the pause and the quit
-            // (FlushAllNow, now: true) write on the main thread, on purpose, as the process may be killed right after
+            // worker-side: every batch is written on its lane's worker (or a test's RunOffFrame), the pause's and the
+            // quit's too; the quit waits for them
 #pragma warning disable RS0030
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
@@ -269,21 +309,27 @@ public sealed class QuorvaneModel : AbstractModel
 
     private void Finish(Lane lane, int number, int count, QuorvaneMessage message, string? error)
     {
-        lane.Writing = false;
         lane.InFlight -= count;
         lane.Reserved--;
+        lane.Writing = lane.InFlight > 0;
         if (error is null)
         {
-            lane.Queue.RemoveFirst(count);
+            // the batches of a lane end in the order handed over: this one's events follow those a failed batch kept
+            lane.Queue.RemoveRange(lane.Kept, count);
             lane.Indexes.AddLast(number);
             if (QuorvaneSettings.Instance.logEnable)
                 Log((lane.IsHigh ? "[files] saved high-priority batch " : "[files] saved normal-priority batch ") + number + ", events " + string.Join(",", message.Events) + ", files now " + lane.Indexes.Count);
         }
         else
         {
+            // its events stay at the head, ahead of the batches still in flight, and go into a later batch
+            lane.Kept += count;
             SendEvent(new QuorvaneIOEvent(error));
             LogError((lane.IsHigh ? "[files] high-priority batch " : "[files] normal-priority batch ") + number + " not written: " + error);
         }
+        // with nothing in flight the kept events are simply the head of what waits
+        if (lane.InFlight == 0)
+            lane.Kept = 0;
         // a failed number is never used again
         lane.Counter = Math.Max(lane.Counter, number + 1);
         // PERF: kept in memory and written with the next preference save (at the latest at the exit): a batch file is
@@ -417,8 +463,17 @@ public sealed class QuorvaneModel : AbstractModel
         /// <summary>Events at the head of the queue that a write in flight holds.</summary>
         public int InFlight;
 
+        /// <summary>Events at the head of the queue that failed writes kept while later batches were still in flight.</summary>
+        public int Kept;
+
         public bool Writing;
 
         public int Generation;
+
+        /// <summary>The lane's batch writes, one at a time in the order handed over (two never race in one folder).</summary>
+        public OrderedWrites Writes { get; } = new("analytics batch " + (isHigh ? "high" : "normal"));
+
+        /// <summary>The last write handed to <see cref="Writes"/> (the quit waits for it).</summary>
+        public Task Last = Task.CompletedTask;
     }
 }

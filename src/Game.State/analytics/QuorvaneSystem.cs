@@ -321,12 +321,10 @@ public sealed partial class QuorvaneSystem : AbstractSystem
             var whole = (long)Math.Floor(s);
             if (whole > 0)
                 message.Events.Add(new QuorvaneSessionEvent(whole, store.GetInt(SessionIndexKey, 0)));
-            // on the way to the background the process may be killed: this write is meant to land before the pause returns
-#pragma warning disable RS0030
-            store.Save();
-#pragma warning restore RS0030
+            // the preferences and the batch are handed to their workers at once, not written in the frame; the quit
+            // waits for both
+            store.SaveInBackground();
             TrackImmediately(message);
-            // on the way to the background the process may be killed: the batch goes to its file at once
             quorvaneModel.SaveHighPriorityMessageToDisk(now: true);
             return;
         }
@@ -364,8 +362,12 @@ public sealed partial class QuorvaneSystem : AbstractSystem
 
     private void OnQuit()
     {
-        // the last events of a run go to their files before the process ends
-        quorvaneModel?.FlushAllNow();
+        // the last events of a run are handed to the lanes' workers, and the process ends once they have landed (or
+        // after the quit's bound, named in one error)
+        if (quorvaneModel is null)
+            return;
+        quorvaneModel.FlushAllNow();
+        quorvaneModel.WaitForWrites(PendingWrites.QuitLimitMs);
     }
 
     // ---------------------------------------------------------------- customisation and disk failures

@@ -339,6 +339,8 @@ public sealed class ArchiveCloudTests : IAsyncLifetime
         var zip = Zip(("s_blob_data.dat", SaveDataModelTests.BlobBytes("server user")), ("s_other_blob_data.dat", SaveDataModelTests.BlobBytes("server scene")));
 
         archive.DecomposeDataToMemory(new ArchiveData { progress = Convert.ToBase64String(zip), dataType = DataType.binary });
+        // the write runs on the writer thread; its outcome comes back to this thread with the flush
+        archive.FlushWrites();
 
         Assert.Equal(("server user", "server scene"), (user.Data.Text, scene.Data.Text));
         // no file took a downloaded record on its own: the disk still holds one whole save

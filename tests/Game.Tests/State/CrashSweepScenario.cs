@@ -38,6 +38,8 @@ internal static class CrashSweepScenario
     public static int Save(ScriptedFileSystem fs, string persistent, int cutAfter = -1, bool killProcess = false, bool queued = false)
     {
         using var boot = Boot(persistent, fs);
+        // the boot's recovery runs on the writer thread: it is part of the start, not of the frame that saves
+        ArchiveManager.Instance!.FlushWrites();
         var start = fs.ChangeCount;
         if (cutAfter >= 0 && !killProcess)
             fs.CrashAfter = start + cutAfter;

@@ -77,11 +77,12 @@ public sealed class SaveDataModelTests : IDisposable
     }
 
     [Fact]
-    public void A_forced_save_writes_now_and_leaves_the_mark_for_the_next_frame()
+    public void A_forced_save_is_handed_to_the_writer_and_leaves_the_mark_for_the_next_frame()
     {
-        var (_, model, _) = Boot();
+        var (_, model, archive) = Boot();
         model.Change("x");
         model.ForceSave();
+        archive.FlushWrites();
         Assert.Equal(1, h.TempWrites("s_blob_data.dat"));
         h.Frame();
         Assert.Equal(2, h.TempWrites("s_blob_data.dat"));
@@ -190,7 +191,7 @@ public sealed class SaveDataModelTests : IDisposable
         {
             frame = at;
             failed.Clear();
-            Assert.Equal(passes, archive.TrySave([model], null, immediate) == SaveOutcome.Written);
+            Assert.Equal(passes, archive.TrySave([model], null, immediate) != SaveOutcome.NotWritten);
             Assert.Equal(passes ? [] : [SaveArchiveFailedType.SaveTooFast], failed);
         }
     }

@@ -1,3 +1,5 @@
+using Garrow.Engine;
+using Garrow.Game.Tests.Framework;
 using IdleGarrow.State;
 using Keelwork;
 
@@ -211,6 +213,63 @@ public sealed class SaveWriterTests : IDisposable
     }
 
     // the disk reports no room, the blob has a change to write, and every failure event is kept with its thread
+    [Fact]
+    public void Two_forced_saves_in_a_row_return_at_once_and_the_second_lands_last()
+    {
+        save.FlushWrites();
+        var before = h.TempWrites(BlobFile);
+        var hold = archive.HoldWriter();
+        blob.Change("first forced");
+        blob.ForceSave();
+        blob.Change("second forced");
+        blob.ForceSave();
+        // neither waited for the held writer
+        Assert.Equal(before, h.TempWrites(BlobFile));
+        hold.Dispose();
+        save.FlushWrites();
+        Assert.Equal("second forced", OnDisk());
+        // the second replaced the first while it waited: written once, never older after newer
+        Assert.Equal(before + 1, h.TempWrites(BlobFile));
+    }
+
+    [Fact]
+    public void The_exit_writes_a_forced_save_still_waiting_for_the_writer()
+    {
+        blob.Change("forced before the quit");
+        var hold = archive.HoldWriter();
+        blob.ForceSave();
+        _ = Task.Run(async () =>
+        {
+            await Task.Delay(200);
+            hold.Dispose();
+        });
+        h.Container.SendEvent(default(DestroyEvent));
+        Assert.Equal("forced before the quit", OnDisk());
+    }
+
+    [Fact]
+    public void A_forced_save_that_cannot_be_written_keeps_the_old_file_and_the_mark()
+    {
+        blob.Change("old, landed");
+        h.Frame();
+        save.FlushWrites();
+        using var log = new LogCapture();
+        h.Files.FailWhen = (kind, path) => kind == "replace" && path.EndsWith(BlobFile + ".temp>" + h.ModelFile(BlobFile), StringComparison.Ordinal);
+        blob.Change("new, refused");
+        blob.ForceSave();
+        save.FlushWrites();
+        Assert.Equal("old, landed", OnDisk());
+        // its outcome came back: marked for another try, and told once
+        Assert.True(blob.IsDirty);
+        lock (log.Lines)
+            Assert.Single(log.Lines, l => l.Level == LogLevel.Error);
+        h.Files.FailWhen = null;
+        h.Now += SaveDataSystem.FirstWriteBackoffMs;
+        h.Frame();
+        save.FlushWrites();
+        Assert.Equal("new, refused", OnDisk());
+    }
+
     private List<(SaveArchiveFailedType type, int thread)> FailuresOfAFullDisk()
     {
         var failures = new List<(SaveArchiveFailedType type, int thread)>();

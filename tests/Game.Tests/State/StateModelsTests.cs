@@ -168,6 +168,7 @@ public sealed class StateModelsTests : IDisposable
         container.GetModel<UserDataModel>()!.ChangePlayerName("Bob");
 
         Assert.True(archive.DecomposeDataToMemory(new ArchiveData { progress = packed, dataType = DataType.binary }));
+        archive.FlushWrites();
 
         Assert.Equal("Ada", container.GetModel<UserDataModel>()!.GetUserData().PlayerName);
         foreach (var file in expectedFiles)

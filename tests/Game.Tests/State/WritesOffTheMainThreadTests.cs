@@ -54,6 +54,11 @@ public sealed class WritesOffTheMainThreadTests
         "a damaged save set aside at its load",
         "the device id's first write",
         "the first play's copy to the login folder",
+        "a model's forced save",
+        "a downloaded save put in place",
+        "the log-out's copy to the login folder",
+        "the exit's copy to the login folder",
+        "the archive's recovery when it is made",
     };
 
     [Theory]
@@ -70,8 +75,16 @@ public sealed class WritesOffTheMainThreadTests
             Directory.CreateDirectory(h.GameDir);
             File.WriteAllBytes(h.ModelFile(User), [1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12]);
         }
-        h.Container.RegisterModel(new UserDataModel());
-        h.RegisterArchive();
+        var user = new UserDataModel();
+        h.Container.RegisterModel(user);
+        if (kind == "the archive's recovery when it is made")
+        {
+            // an interrupted transaction the models' loads did not settle: the lock marker and a backup
+            Directory.CreateDirectory(h.GameDir);
+            File.WriteAllBytes(h.ModelFile(User + ArchiveTransaction.BackupSuffix), File.Exists(h.ModelFile(User)) ? File.ReadAllBytes(h.ModelFile(User)) : [1]);
+            File.WriteAllBytes(h.ModelFile(ArchiveTransaction.LockFileName), []);
+        }
+        var archive = h.RegisterArchive();
         var frameThread = Environment.CurrentManagedThreadId;
         string file;
         switch (kind)
@@ -96,6 +109,32 @@ public sealed class WritesOffTheMainThreadTests
                 h.Frame();
                 save.KeepFirstPlayCopy();
                 file = "/" + nameof(LoginState.Guest);
+                break;
+            case "a model's forced save":
+                user.ChangePlayerName("Forced");
+                user.ForceSave();
+                file = User;
+                break;
+            case "a downloaded save put in place":
+                user.ChangePlayerName("Downloaded");
+                Assert.True(archive.DecomposeDataToMemory(new ArchiveData { progress = archive.ComposeData(), dataType = DataType.binary }));
+                file = User;
+                break;
+            case "the log-out's copy to the login folder":
+                h.Frame();
+                save.LoginOut();
+                file = "/" + nameof(LoginState.Guest);
+                break;
+            case "the exit's copy to the login folder":
+                h.Frame();
+                save.KeepFirstPlayCopy();
+                save.FlushWrites();
+                user.ChangePlayerName("At the exit");
+                h.Container.SendEvent(default(DestroyEvent));
+                file = "/" + nameof(LoginState.Guest);
+                break;
+            case "the archive's recovery when it is made":
+                file = ArchiveTransaction.LockFileName;
                 break;
             default:
                 file = "device_uid.txt";

@@ -363,8 +363,13 @@ public sealed class SelectBindView : AbstractBasePanel
         }
         var diamonds = GetArchitecture().GetSystem<UserDataSystem>(autoCreate: false)?.GetUserData().Diamond ?? 0;
         TaggedLog.Info(nameof(SelectBindView), "Diamonds left: " + diamonds);
-        save.FlushWrites();
-        if (!save.Folders.Mirror(save.gameDir, save.Folders.LoginFolder(LoginState.Guest)))
+        // the guest's copy is made on the save writer after the saves it holds; the cloud save is taken once it is in place
+        save.MirrorAfterSaves(save.gameDir, save.Folders.LoginFolder(LoginState.Guest), copied => TakeCloudSave(save, archive, cloud, copied));
+    }
+
+    private void TakeCloudSave(SaveDataSystem save, ArchiveManager archive, ArchiveData cloud, bool copied)
+    {
+        if (!copied)
         {
             // without the guest's copy the guest's progress would be lost: take nothing
             TaggedLog.Error(nameof(SelectBindView), "Record: the guest save could not be backed up; nothing is taken");

@@ -139,29 +139,36 @@ public partial class ArchiveManager
         return true;
     }
 
-    /// <summary>Writes every model as one transaction, whatever the save switch says, then reloads them all from their files.</summary>
+    /// <summary>
+    /// Writes every model as one transaction, whatever the save switch says, on the writer thread after what was
+    /// handed over before; once it has landed (posted back to the main thread) every model reloads from its file.
+    /// </summary>
     protected virtual void PersistAndReload(List<IManagedModel> models)
     {
-        entries.Clear();
+        var taken = new List<SaveEntry>(models.Count);
         foreach (var model in models)
         {
             var bytes = model.GetSerializer() is null ? null : model.ToBytes();
             if (bytes is not null)
-                entries.Add(new SaveEntry(model.GetFileName(), bytes));
+                taken.Add(new SaveEntry(model.GetFileName(), bytes));
         }
-        if (Transaction.Save(entries) != SaveOutcome.Written)
+        Writer.WriteThen(taken, outcome =>
         {
-            // the records are in memory; mark them so the per-frame save writes them together once it can. Saving
-            // each one on its own now would land some of the downloaded records beside local ones the failure kept
+            if (outcome != SaveOutcome.Written)
+            {
+                // the records are in memory; mark them so the per-frame save writes them together once it can. Saving
+                // each one on its own now would land some of the downloaded records beside local ones the failure kept
+                LogError("Record: the downloaded save could not be written; the models keep it and save it again");
+                foreach (var model in models)
+                    (model as IMarkableModel)?.Save();
+                return;
+            }
+            // every model reads its file again, so whatever a model derives at load comes from the new records
             foreach (var model in models)
-                (model as IMarkableModel)?.Save();
-            return;
-        }
-        // every model reads its file again, so whatever a model derives at load comes from the new records
-        foreach (var model in models)
-            model.Reset();
-        foreach (var model in models)
-            model.Init();
+                model.Reset();
+            foreach (var model in models)
+                model.Init();
+        });
     }
 
     internal static bool TryReadArchive(ArchiveData arch, out List<SaveEntry> files, out string error)

@@ -259,7 +259,9 @@ public partial class ArchiveManager : AbstractSystem, IArchiveReporter
             KeepChecksums = true,
             WriteReserveBytes = (long)setting.writeReserveKiB * 1024,
         };
-        CheckAndHandleLastSave();
+        // the recovery runs on the writer thread ahead of every save; a read of a model file waits for it
+        // (WaitForWritesOf), and its events come back on the main thread
+        Writer.RecoverAfterWrites();
         lock (gate)
             recovery.Value ??= transaction;
     }
@@ -315,7 +317,9 @@ public partial class ArchiveManager : AbstractSystem, IArchiveReporter
     /// <summary>
     /// As <see cref="TrySave(IReadOnlyList{IManagedModel}, IReadOnlyList{SaveEntry}, bool, List{IManagedModel})"/>;
     /// with <paramref name="unwritable"/> given, a model whose own file cannot be written (a full disk, a folder in
-    /// its place) is listed there and left out, and the others are written without it. Written when the rest landed.
+    /// its place) leaves the transaction and the others are written without it; without it the request lands all or
+    /// nothing. The write runs on the writer thread: <see cref="SaveOutcome.Queued"/> when it was handed over, and
+    /// each model's outcome comes back as a write result (<see cref="TryTakeWriteResult"/>) on a later frame.
     /// </summary>
     public SaveOutcome TrySave(IReadOnlyList<IManagedModel>? models, IReadOnlyList<SaveEntry>? collectionModelSaveInfos, bool immediately,
         List<IManagedModel>? unserializable, List<IManagedModel>? unwritable)
@@ -338,7 +342,10 @@ public partial class ArchiveManager : AbstractSystem, IArchiveReporter
         }
         preSaveFrameCount.Value = frame;
 
-        entries.Clear();
+        // the records are encoded here (the main thread owns the models); the writer thread writes them after
+        // everything handed over before, so a forced save never runs beside a frame's and the newest bytes land last
+        var w = Writer;
+        var queued = false;
         try
         {
             if (models is null && collectionModelSaveInfos is null)
@@ -366,38 +373,32 @@ public partial class ArchiveManager : AbstractSystem, IArchiveReporter
                         continue;
                     }
                     if (bytes is not null)
-                        entries.Add(new SaveEntry(model.GetFileName(), bytes));
+                    {
+                        w.Queue(model, model.GetFileName(), bytes);
+                        queued = true;
+                    }
                 }
             }
             if (collectionModelSaveInfos is not null)
-                entries.AddRange(collectionModelSaveInfos);
+            {
+                for (var i = 0; i < collectionModelSaveInfos.Count; i++)
+                {
+                    var entry = collectionModelSaveInfos[i];
+                    w.Queue(null, entry.FileName, entry.Bytes, entry.Count, pooled: false);
+                    queued = true;
+                }
+            }
         }
         catch (Exception e)
         {
             LogError("Could not serialize the save: " + e.Message);
             SendEvent(new SaveArchiveFailedEvent(SaveArchiveFailedType.SerializeFailed, e));
+            // what was queued before the failure is not committed: the next commit takes it with newer bytes or alone
             return SaveOutcome.NotWritten;
         }
-
-        // a write of the main thread never runs beside the writer's: what was handed over lands first, so these
-        // (newer) bytes are never overwritten by older ones
-        FlushWrites();
-        if (unwritable is null || models is null)
-            return Transaction.Save(entries);
-        failedNames.Clear();
-        var outcome = Transaction.Save(entries, failedNames);
-        for (var k = 0; k < failedNames.Count; k++)
-        {
-            for (var i = 0; i < models.Count; i++)
-            {
-                if (models[i].GetFileName() == failedNames[k])
-                {
-                    unwritable.Add(models[i]);
-                    break;
-                }
-            }
-        }
-        return outcome;
+        // without a list for the files that cannot be written, the request lands all or nothing, as one transaction
+        w.Commit(whole: unwritable is null);
+        return queued ? SaveOutcome.Queued : SaveOutcome.Written;
     }
 
     /// <summary>
@@ -504,6 +505,59 @@ public partial class ArchiveManager : AbstractSystem, IArchiveReporter
         writer.PumpEvents();
     }
 
+    /// <summary>
+    /// A reader of <paramref name="fileName"/> (a model's load, whether its file exists) calls this first: when a
+    /// write of that file, or a job that may touch it (a folder copy, the recovery), is still with the writer, it
+    /// waits for the writer, so the read sees the written state. Without anything pending it returns at once.
+    /// </summary>
+    public static void WaitForWritesOf(string fileName)
+    {
+        var w = instance.Value?.writer;
+        if (w is null || !w.IsPending(fileName))
+            return;
+        w.Flush();
+        // the outcomes (a reload after an unpacked archive) are taken by the next frame's pump, not inside a read
+    }
+
+    /// <summary>
+    /// The exit's wait for the writer thread: at most <paramref name="limitMs"/>; what was still pending at the
+    /// bound is logged as one error naming its files. False then.
+    /// </summary>
+    public bool FlushWrites(int limitMs)
+    {
+        WaitForSideWrites();
+        if (writer is null)
+            return true;
+        var done = writer.Flush(limitMs);
+        if (!done)
+            LogError($"Save writer still busy after {limitMs} ms at the exit, left to the disk: {string.Join(", ", writer.PendingNames())}");
+        writer.PumpEvents();
+        return done;
+    }
+
+    /// <summary>
+    /// Runs <paramref name="job"/> on the writer thread after every save handed over before it, then
+    /// <paramref name="then"/> with its result on the main thread (at the next frame's pump, or a flush): a folder
+    /// copy of the account flows, which must see the working folder as the saves left it.
+    /// </summary>
+    public void RunAfterSaves(Func<bool> job, Action<bool> then)
+    {
+        var w = Writer;
+        w.RunAfterWrites(() =>
+        {
+            var ok = false;
+            try
+            {
+                ok = job();
+            }
+            catch (Exception e)
+            {
+                TaggedLog.Error(nameof(ArchiveManager), "A folder job after the saves failed: " + e.Message);
+            }
+            w.PostBack(() => then(ok));
+        });
+    }
+
     /// <summary>Runs <paramref name="job"/> on the writer thread after every save handed over before it (see <see cref="ArchiveWriter.RunAfterWrites"/>).</summary>
     internal void RunAfterSaves(Action job) => Writer.RunAfterWrites(job);
 
@@ -525,6 +579,7 @@ public partial class ArchiveManager : AbstractSystem, IArchiveReporter
                 StopWriter();
             var w = writer ??= new ArchiveWriter(fileSystem.Value, RootPath, (long)ArchiveDataSetting.Instance.writeReserveKiB * 1024, Dispatch, SideWrites);
             w.LogSaveDetail = logSaveDetail;
+            w.WriteReserveBytes = (long)ArchiveDataSetting.Instance.writeReserveKiB * 1024;
             return w;
         }
     }

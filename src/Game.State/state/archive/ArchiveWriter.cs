@@ -51,6 +51,7 @@ internal sealed class ArchiveWriter : IDisposable
         FileSystem = fs;
         RootPath = rootPath;
         reporter = new QueuedReporter(dispatch);
+        this.writeReserveBytes = writeReserveBytes;
         transaction = new ArchiveTransaction(fs, rootPath, reporter) { WriteReserveBytes = writeReserveBytes, KeepChecksums = true };
     }
 
@@ -66,6 +67,15 @@ internal sealed class ArchiveWriter : IDisposable
         get => transaction.LogSaveDetail;
         set => transaction.LogSaveDetail = value;
     }
+
+    /// <summary>The room each file needs beyond its bytes (the settings' reserve, read again at every hand-over).</summary>
+    public long WriteReserveBytes
+    {
+        get => Volatile.Read(ref writeReserveBytes);
+        set => Volatile.Write(ref writeReserveBytes, value);
+    }
+
+    private long writeReserveBytes;
 
     /// <summary>True while nothing waits to be written and no transaction runs.</summary>
     public bool IsIdle
@@ -92,7 +102,8 @@ internal sealed class ArchiveWriter : IDisposable
         var job = new Job(model, fileName, bytes, length, pooled);
         lock (gate)
         {
-            if (Replace(waiting, job) || Replace(committed, job))
+            // a snapshot replacing a committed one belongs to the next commit: it lands after a job handed over before it
+            if (Replace(waiting, job) || Replace(committed, job with { CommitNo = commitCount + 1 }))
                 return;
             waiting.Add(job);
         }
@@ -115,7 +126,7 @@ internal sealed class ArchiveWriter : IDisposable
             wholeCommitted |= whole;
             commitCount++;
             for (var i = 0; i < waiting.Count; i++)
-                committed.Add(waiting[i]);
+                committed.Add(waiting[i] with { CommitNo = commitCount });
             waiting.Clear();
             EnsureThread();
             Monitor.PulseAll(gate);
@@ -139,15 +150,107 @@ internal sealed class ArchiveWriter : IDisposable
         }
     }
 
-    /// <summary>Waits until everything handed over has been written (or has failed). Main thread: the level change, a forced save, the exit.</summary>
-    public void Flush()
+    /// <summary>Waits until everything handed over has been written (or has failed). Main thread: the level change, a read of the folder, the exit.</summary>
+    public void Flush() => Flush(Timeout.Infinite);
+
+    /// <summary>
+    /// As <see cref="Flush()"/>, for at most <paramref name="limitMs"/> (the exit's bound; <see cref="Timeout.Infinite"/>
+    /// for no bound). False when writes were still pending at the bound.
+    /// </summary>
+    public bool Flush(int limitMs)
     {
         Commit();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         lock (gate)
         {
             while ((busy || committed.Count > 0 || jobs.Count > 0) && thread is not null && thread.IsAlive)
+            {
+                if (limitMs != Timeout.Infinite && clock.ElapsedMilliseconds >= limitMs)
+                    return false;
                 Monitor.Wait(gate, 100);
+            }
         }
+        return true;
+    }
+
+    /// <summary>
+    /// Whether a write of <paramref name="fileName"/> waits or runs, or a job that may touch any file of the folder
+    /// (a folder copy, the recovery) has not run yet: a reader of that file must wait for it (<see cref="Flush()"/>)
+    /// to see the written state.
+    /// </summary>
+    public bool IsPending(string fileName)
+    {
+        lock (gate)
+        {
+            if (jobs.Count > 0 || (busy && writing.Count == 0))
+                return true;
+            return Has(waiting, fileName) || Has(committed, fileName) || Has(writing, fileName);
+        }
+    }
+
+    /// <summary>The names of the files handed over and not yet written, for the exit's log line.</summary>
+    public List<string> PendingNames()
+    {
+        var names = new List<string>();
+        lock (gate)
+        {
+            foreach (var list in new[] { writing, committed, waiting })
+            {
+                foreach (var job in list)
+                    names.Add(job.FileName);
+            }
+            if (jobs.Count > 0)
+                names.Add(jobs.Count + " folder job(s)");
+        }
+        return names;
+    }
+
+    /// <summary>
+    /// Runs <paramref name="then"/> on the main thread the next time it takes the writer's results (each frame's
+    /// <see cref="PumpEvents"/>, or a <see cref="Flush()"/> followed by it): how a job on this thread tells its outcome.
+    /// </summary>
+    public void PostBack(Action then) => reporter.Post(then);
+
+    /// <summary>
+    /// Writes <paramref name="entries"/> as one transaction of their own, all or nothing, after everything handed
+    /// over before (a job between two transactions), and posts the outcome back to the main thread
+    /// (<see cref="PostBack"/>). The entries' buffers are the caller's and are not given back.
+    /// </summary>
+    public void WriteThen(List<SaveEntry> entries, Action<SaveOutcome> then)
+    {
+        RunAfterWrites(() =>
+        {
+            before?.WaitForWrites();
+            transaction.WriteReserveBytes = WriteReserveBytes;
+            SaveOutcome outcome;
+            try
+            {
+                outcome = transaction.Save(entries);
+            }
+            catch (Exception e)
+            {
+                Log.Error(log_tag + "Could not write the save: " + e.Message);
+                outcome = SaveOutcome.NotWritten;
+            }
+            reporter.Post(() => then(outcome));
+        });
+    }
+
+    /// <summary>Runs the recovery of an interrupted transaction on this thread, before any transaction handed over after it; its events come back on the main thread.</summary>
+    public void RecoverAfterWrites() => RunAfterWrites(() =>
+    {
+        before?.WaitForWrites();
+        transaction.CheckAndHandleLastSave();
+    });
+
+    private static bool Has(List<Job> jobs, string fileName)
+    {
+        for (var i = 0; i < jobs.Count; i++)
+        {
+            if (string.Equals(jobs[i].FileName, fileName, StringComparison.Ordinal))
+                return true;
+        }
+        return false;
     }
 
     /// <summary>The next write the main thread has not heard of yet.</summary>
@@ -254,16 +357,33 @@ internal sealed class ArchiveWriter : IDisposable
                 }
                 else
                 {
-                    (writing, committed) = (committed, writing);
+                    // everything committed, except what was committed after the next job: that waits for the job
+                    var limit = jobs.Count > 0 ? jobs[0].afterCommit : long.MaxValue;
+                    if (limit == long.MaxValue)
+                    {
+                        (writing, committed) = (committed, writing);
+                    }
+                    else
+                    {
+                        var kept = 0;
+                        for (var i = 0; i < committed.Count; i++)
+                        {
+                            if (committed[i].CommitNo <= limit)
+                                writing.Add(committed[i]);
+                            else
+                                committed[kept++] = committed[i];
+                        }
+                        committed.RemoveRange(kept, committed.Count - kept);
+                    }
                     writingWhole = wholeCommitted;
                     wholeCommitted = false;
-                    writtenCommits = commitCount;
+                    writtenCommits = Math.Min(commitCount, limit);
                 }
                 busy = true;
             }
             if (job is not null)
                 RunJob(job);
-            else
+            else if (writing.Count > 0)
                 Write();
             lock (gate)
             {
@@ -289,6 +409,7 @@ internal sealed class ArchiveWriter : IDisposable
     private void Write()
     {
         before?.WaitForWrites();
+        transaction.WriteReserveBytes = WriteReserveBytes;
         entries.Clear();
         failedNames.Clear();
         for (var i = 0; i < writing.Count; i++)
@@ -317,7 +438,7 @@ internal sealed class ArchiveWriter : IDisposable
         entries.Clear();
     }
 
-    private readonly record struct Job(IManagedModel? Model, string FileName, byte[] Bytes, int Length, bool Pooled);
+    private readonly record struct Job(IManagedModel? Model, string FileName, byte[] Bytes, int Length, bool Pooled, long CommitNo = 0);
 
     private sealed class Holding(ArchiveWriter writer) : IDisposable
     {
@@ -347,6 +468,7 @@ internal sealed class ArchiveWriter : IDisposable
         public void Failed(SaveArchiveFailedEvent e) => Add(new QueuedEvent(e));
         public void Step(SaveArchiveTestEvent e) => Add(new QueuedEvent(e));
         public void Invalid(InvalidArchiveEvent e) => Add(new QueuedEvent(e));
+        public void Post(Action then) => Add(new QueuedEvent(then));
 
         private void Add(QueuedEvent e)
         {
@@ -354,22 +476,56 @@ internal sealed class ArchiveWriter : IDisposable
                 queued.Add(e);
         }
 
+        // main thread only; a posted outcome that flushes the writer again (an account flow's forced save) pumps from
+        // inside a pump: the inner call leaves the rest to the outer loop, which goes on until nothing is queued
+        private bool pumping;
+
         public void Pump()
         {
-            lock (gate)
-            {
-                if (queued.Count == 0)
-                    return;
-                (sending, queued) = (queued, sending);
-            }
+            if (pumping)
+                return;
+            pumping = true;
             try
             {
-                for (var i = 0; i < sending.Count; i++)
-                    dispatch(sending[i]);
+                while (true)
+                {
+                    lock (gate)
+                    {
+                        if (queued.Count == 0)
+                            return;
+                        (sending, queued) = (queued, sending);
+                    }
+                    try
+                    {
+                        for (var i = 0; i < sending.Count; i++)
+                        {
+                            if (sending[i].Then is { } then)
+                                RunPosted(then);
+                            else
+                                dispatch(sending[i]);
+                        }
+                    }
+                    finally
+                    {
+                        sending.Clear();
+                    }
+                }
             }
             finally
             {
-                sending.Clear();
+                pumping = false;
+            }
+        }
+
+        private static void RunPosted(Action then)
+        {
+            try
+            {
+                then();
+            }
+            catch (Exception e)
+            {
+                Log.Error(log_tag + "the outcome of a write could not be taken: " + e.Message);
             }
         }
     }
@@ -386,9 +542,12 @@ internal readonly struct QueuedEvent
     public readonly SaveArchiveFailedEvent Failed;
     public readonly SaveArchiveTestEvent Step;
     public readonly InvalidArchiveEvent Invalid;
+    // a job's outcome handed back to the main thread
+    public readonly Action? Then;
 
     public QueuedEvent(SaveArchiveSucceedEvent e) { Kind = 0; Succeeded = e; }
     public QueuedEvent(SaveArchiveFailedEvent e) { Kind = 1; Failed = e; }
     public QueuedEvent(SaveArchiveTestEvent e) { Kind = 2; Step = e; }
     public QueuedEvent(InvalidArchiveEvent e) { Kind = 3; Invalid = e; }
+    public QueuedEvent(Action then) { Kind = 4; Then = then; }
 }

@@ -30,7 +30,12 @@ public abstract class SaveDataModel<T> : ManagedModel<T>, IMarkableModel, IFrame
     public bool IsDirty => _canSave;
 
     /// <summary>Whether the model's file exists.</summary>
-    public bool HasData() => ArchiveManager.FileSystem.FileExists(GetSavePath());
+    public bool HasData()
+    {
+        // a write of this file still with the save writer lands first
+        ArchiveManager.WaitForWritesOf(GetFileName());
+        return ArchiveManager.FileSystem.FileExists(GetSavePath());
+    }
 
     protected override void OnInit()
     {
@@ -77,6 +82,8 @@ public abstract class SaveDataModel<T> : ManagedModel<T>, IMarkableModel, IFrame
             return;
         // an interrupted transaction is settled before any model reads a file it may have half moved
         ArchiveManager.EnsureRecovered();
+        // a write of this file still with the save writer (a forced save, an unpacked download) lands first
+        ArchiveManager.WaitForWritesOf(GetFileName());
         var fs = ArchiveManager.FileSystem;
         var path = GetSavePath();
         if (TryLoadFile(fs, path, out var why, checksummed: true))

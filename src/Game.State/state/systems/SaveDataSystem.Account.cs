@@ -198,10 +198,18 @@ public partial class SaveDataSystem
         var guest = Folders.LoginFolder(LoginState.Guest);
         if (Folders.Exists(guest))
         {
-            // nothing of the writer thread may land in the working folder while the guest's files are copied over it
-            FlushWrites();
+            // on the save writer, after what it holds (nothing of it may land in the working folder during the copy);
             // the guest folder goes only once its copy is in place
-            if (Folders.Mirror(guest, gameDir) && Folders.Delete(guest))
+            bool? took = null;
+            MirrorAfterSaves(guest, gameDir, ok => took = ok, deleteSource: true);
+            while (took is null)
+            {
+                yield return null;
+                // the outcome comes back at the save system's pump; a host that does not run it still ends the wait
+                if (ArchiveManager.Instance is { } pump)
+                    TakeWriteResults(pump);
+            }
+            if (took == true)
                 Log("Record: the account took over the guest data, cleared the local guest data");
             // the working folder now belongs to this login: say so at once, not at the next record-time write
             Folders.PostRecord(new RecordInfoData { loginState = loginType, userId = userId, time = recordTime });

@@ -326,11 +326,13 @@ public partial class SaveDataSystem : AbstractSystem
                 }
             }
             if (dirtyThisFrame.Count > 0)
-                WriteTogether(wait: true);
+                WriteTogether(wait: false);
         }
-        FlushWrites();
+        // the first play's login copy made this run is brought up to date on the save writer, after the last saves
         if (Volatile.Read(ref loginCopyMadeThisRun))
-            Folders.Mirror(gameDir, Folders.LoginFolder(loginType));
+            MirrorAfterSaves(gameDir, Folders.LoginFolder(loginType), null);
+        // the writer's work is bounded like every other write at the exit: what could not finish is named
+        FlushWritesAtExit();
         Garrow.Engine.Storage.Preferences.WaitForWrites();
         // the writes handed to workers (the record file, the platform keys, the device id, content copies): the
         // process ends once they have landed, or after the bound with their names logged
@@ -361,6 +363,58 @@ public partial class SaveDataSystem : AbstractSystem
             return;
         archive.FlushWrites();
         TakeWriteResults(archive);
+    }
+
+    // the exit's FlushWrites: the writer thread is waited for at most the quit's bound, and what it still held then is
+    // logged by name (its files keep their last landed bytes; the transaction leaves no half-written file)
+    private void FlushWritesAtExit()
+    {
+        platformStore?.WaitForWrites();
+        folders?.WaitForRecordWrites();
+        ArchiveManager.WaitForSideWrites();
+        var archive = ArchiveManager.Instance;
+        if (archive is null)
+            return;
+        archive.FlushWrites(Garrow.Engine.Storage.PendingWrites.QuitLimitMs);
+        TakeWriteResults(archive);
+    }
+
+    /// <summary>
+    /// Copies folder <paramref name="source"/> over <paramref name="target"/> (the sign-in's takeover, the log-out,
+    /// the exit) on the save writer, after every save handed over before it and the record file's and set-asides'
+    /// writes, so the copy is of the files as they landed and the frame never waits for the disk.
+    /// <paramref name="then"/> gets whether it was copied, on the main thread (a later frame, or a flush).
+    /// With <paramref name="deleteSource"/> the source folder is deleted once its copy is in place.
+    /// </summary>
+    public void MirrorAfterSaves(string source, string target, Action<bool>? then, bool deleteSource = false)
+    {
+        var folders = Folders;
+        var side = ArchiveManager.SideWrites;
+        platformStore?.WaitForWrites();
+        bool Copy()
+        {
+            side.WaitForWrites();
+            folders.WaitForRecordWrites();
+            if (!folders.Mirror(source, target))
+                return false;
+            return !deleteSource || folders.Delete(source);
+        }
+        if (ArchiveManager.Instance is { } archive)
+        {
+            archive.RunAfterSaves(Copy, ok => then?.Invoke(ok));
+            return;
+        }
+        // no archive system (a test's bare save system): nothing else writes the folder
+        var copied = false;
+        try
+        {
+            copied = Copy();
+        }
+        catch (Exception e)
+        {
+            LogError("Record: the folder could not be copied: " + e.Message);
+        }
+        then?.Invoke(copied);
     }
 
     // encodes the collected models now and hands them to the writer thread, which writes them as one transaction.
@@ -549,9 +603,14 @@ public partial class SaveDataSystem : AbstractSystem
 
     public void LoginOut()
     {
-        Log("Record: signed out, backed the working folder up to the channel folder");
-        FlushWrites();
-        Folders.Mirror(gameDir, Folders.LoginFolder(loginType));
+        var target = Folders.LoginFolder(loginType);
+        MirrorAfterSaves(gameDir, target, ok =>
+        {
+            if (ok)
+                Log("Record: signed out, backed the working folder up to the channel folder");
+            else
+                LogError("Record: signed out, but the working folder could not be backed up to " + target);
+        });
     }
 
     public void ClearLoginData()

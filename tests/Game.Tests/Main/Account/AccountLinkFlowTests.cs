@@ -206,7 +206,8 @@ public sealed class AccountLinkFlowTests : IAsyncLifetime
             lock (lines)
                 lines.Clear();
             cards.serverItem.ConfirmCloudSave(b.W.Container);
-            Assert.True(view.Quitting);
+            // the guest's copy is made on the save writer: the cloud save is taken on a later frame
+            b.StepUntil(() => view.Quitting);
             b.StepUntil(() => { lock (lines) return lines.Any(l => l.Contains("Record: Default Upload Data", StringComparison.Ordinal)); });
             Assert.Equal((LoginState.Local, userId), (b.Save.loginType, b.Save.userId));
             Assert.Equal(100, CoinIn(b.Save.Folders.LoginFolder(LoginState.Guest)));

@@ -233,8 +233,10 @@ public sealed class WritesOffTheMainThreadTests
             Assert.False(File.Exists(folder.File("device_uid.txt")));
             Assert.Contains(PendingWrites.Running(), w => w == "device_uid.txt");
 
-            release.Set();
+            // the quit comes while the write is still held: it is let go a while after the wait has begun (let go
+            // before, it could land before the quit looked, and the quit would have had nothing to wait for)
             using var log = new LogCapture();
+            using var letGo = new Timer(_ => release.Set(), null, 500, Timeout.Infinite);
             Assert.Empty(PendingWrites.WaitAll());
             Assert.Equal(first, File.ReadAllText(folder.File("device_uid.txt")));
             Assert.True(log.Has(LogLevel.Info, "device_uid.txt"));

@@ -122,6 +122,9 @@ public sealed class ArenaScriptEntry : IGameEntry
             return up;
         }, TimeSpan.FromSeconds(90));
         scene.AddWaitStep("the loading view closes", TimeSpan.FromSeconds(1.5));
+        // a new save's name takes a random number: the run's pictures show the same one each time
+        if (golden is not null)
+            scene.AddStep("the player's name fixed", static () => Arch.GetModel<UserDataModel>()?.ChangePlayerName("Player_1000"));
         Check("a new arena player: tickets, the arena guide not done, the first visit", () => (seen.Tickets = Pvp.GetPvpTicketCount()) > 0
             && !ArenaGuide.Completed(Arch) && Pvp.CheckFirstIntoPvp(),
             () => "tickets " + Pvp.GetPvpTicketCount() + ", guide done " + ArenaGuide.Completed(Arch) + ", first visit " + Pvp.CheckFirstIntoPvp());
@@ -161,7 +164,7 @@ public sealed class ArenaScriptEntry : IGameEntry
             && Pvp.GetPvpHonorCount() >= PvpBattleSystem.VictoryHonor && Pvp.GetPendingReport() is null,
             static () => "victory " + (Opened<PvpVictoryView>() is { } v ? "tutorial " + v.IsTutorial : "not shown") + ", honour " + Pvp.GetPvpHonorCount());
         Settle("the victory settles");
-        Shot("arena-3-tutorial-victory");
+        Still("arena-3-tutorial-victory");
         Tap("Next on the tutorial victory", static () => Center(Opened<PvpVictoryView>()?.nextBtn?.Transform));
         AddChestSteps(scene, input, "the tutorial victory's chest", static () => true);
 
@@ -197,7 +200,7 @@ public sealed class ArenaScriptEntry : IGameEntry
         scene.AddUntilStep("the result panel opens", static () => Opened<PvpVictoryView>() is not null || Opened<PvpFailedView>() is not null
             || Opened<PvpResultErrorView>() is not null, TimeSpan.FromSeconds(15));
         Settle("the result settles");
-        Shot("arena-7-result");
+        Still("arena-7-result");
         Check("the server scored the fight and the panel shows its points", () =>
         {
             PvpResultViewBase? result = Opened<PvpVictoryView>();

@@ -86,7 +86,16 @@ public sealed class FeatureGuideScriptEntry : IGameEntry
                 && s.param == target && Open<GuideClickView>() is { Shape: not GuideHoleShape.None } v && v.GameObject.ActiveInHierarchy, TimeSpan.FromSeconds(30));
             scene.AddWaitStep("the hole closes onto " + target, TimeSpan.FromSeconds(0.8));
             Shot(name);
-            steps.Tap("the hole on " + target, static () => Open<GuideClickView>()?.HoleCentre);
+            // a tip step ends by itself after its time: on a slow run it may have gone while the picture was taken, and
+            // a tap then would land on the next step's hole
+            scene.AddStep("tap the hole on " + target, () =>
+            {
+                if (Guides is { } g && g.CurModel == model && g.CurStep?.param == target && Open<GuideClickView>()?.HoleCentre is { } p)
+                    input.PressAt(p);
+                else
+                    Log.Info("[" + Tag + "] the guide left " + target + " by itself before its tap");
+            });
+            scene.AddStep("release the hole on " + target, input.Release);
             scene.AddUntilStep("the guide moves past " + target, () => Guides is not { } g || g.CurModel != model || (!last && g.CurStep?.param != target),
                 TimeSpan.FromSeconds(last ? 120 : 6));
             scene.AddStep("name the open panels", static () => Log.Info("[" + Tag + "] open: " + string.Join(", ", Ui?.OpenedPanels.Select(p => p.GetType().Name) ?? [])));

@@ -591,8 +591,15 @@ public sealed class GuideClickView : AbstractBasePanel
         tipControls.AddRange(belowControls);
     }
 
-    /// <summary>The screen rectangles of the shown texts and controls outside the guide's own panels.</summary>
-    public static void CollectTextsAndControls(Transform root, float tooBig, List<Rect> texts, List<Rect> controls)
+    /// <summary>
+    /// The screen rectangles of the shown texts and controls outside the guide's own panels: a part faded out shows
+    /// nothing, and under a mask (a list's viewport) only what the mask lets show counts, so the cells scrolled out of
+    /// a list do not push the tip and the hand away from where they would sit.
+    /// </summary>
+    public static void CollectTextsAndControls(Transform root, float tooBig, List<Rect> texts, List<Rect> controls) =>
+        Collect(root, tooBig, texts, controls, null);
+
+    private static void Collect(Transform root, float tooBig, List<Rect> texts, List<Rect> controls, Rect? clip)
     {
         if (!root.GameObject.ActiveInHierarchy)
             return;
@@ -600,15 +607,27 @@ public sealed class GuideClickView : AbstractBasePanel
         if (go.GetComponent<GuideClickView>() is not null || go.GetComponent<GuideSkipView>() is not null
             || go.GetComponent<GuideMaskView>() is not null || go.GetComponent<SystemDialogView>() is not null)
             return;
+        // a part faded out (a panel before its fade-in, a page kept for later) shows nothing to keep clear of
+        if (go.GetComponent<CanvasGroup>() is { Alpha: < 0.05f })
+            return;
         if (root is RectTransform rect)
         {
+            var r = RectTransformUtility.GetScreenRect(rect);
+            if (clip is { } c)
+                r = r.Overlaps(c) ? r.Intersect(c) : default;
             if (go.GetComponent<Text>() is { Enabled: true } text && text.Value.Length > 0 && text.Color.A > 0.05f)
-                Add(texts, RectTransformUtility.GetScreenRect(rect), tooBig);
+                Add(texts, r, tooBig);
             if (go.GetComponent<Selectable>() is { Enabled: true, Interactable: true })
-                Add(controls, RectTransformUtility.GetScreenRect(rect), tooBig);
+                Add(controls, r, tooBig);
+            if (go.GetComponent<RectMask2D>() is { Enabled: true } || go.GetComponent<Mask>() is { Enabled: true })
+            {
+                if (r.Width <= 0 || r.Height <= 0)
+                    return;
+                clip = r;
+            }
         }
         foreach (var child in root.Children)
-            CollectTextsAndControls(child, tooBig, texts, controls);
+            Collect(child, tooBig, texts, controls, clip);
 
         static void Add(List<Rect> list, Rect r, float tooBig)
         {

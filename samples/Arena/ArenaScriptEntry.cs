@@ -88,12 +88,14 @@ public sealed class ArenaScriptEntry : IGameEntry
         var steps = new ScriptSteps(scene, input, "ArenaScript", shots) { Golden = golden, UpdateGolden = updateGolden };
         // with goldens, the lobby, the opponent picks and the duels are held still, checked and compared with them (the
         // guide's bobbing hand left out), the duel's texts over the fighters checked live first; without, plain pictures
-        void Still(string name)
+        void Still(string name, bool duel = false)
         {
             if (golden is null)
                 Shot(name);
+            else if (duel)
+                steps.StillShot(name, () => Progress.GuideScriptEntry.GuideHand().Concat(DuelBand()));
             else
-                steps.StillShot(name, Progress.GuideScriptEntry.GuideHand);
+                steps.StillShot(name, () => Progress.GuideScriptEntry.GuideHand().Concat(OwnPower()));
         }
         void CheckLive(string name)
         {
@@ -156,7 +158,7 @@ public sealed class ArenaScriptEntry : IGameEntry
             () => "guide " + Guide?.CurModel + " done " + Guide?.CheckModelCompleted(EGuideModel.Pvp) + ", tickets " + Pvp.GetPvpTicketCount() + " of " + seen.Tickets);
         scene.AddWaitStep("the duel begins", TimeSpan.FromSeconds(2.5));
         CheckLive("arena-2-tutorial-duel-live");
-        Still("arena-2-tutorial-duel");
+        Still("arena-2-tutorial-duel", duel: true);
         scene.AddUntilStep("the tutorial duel ends", () => Pvp.FightsFinished > seen.Fights, TimeSpan.FromSeconds(120));
         scene.AddUntilStep("the tutorial victory opens", static () => Opened<PvpVictoryView>() is { IsTutorial: true }
             || Opened<PvpFailedView>() is not null || Opened<PvpResultErrorView>() is not null, TimeSpan.FromSeconds(10));
@@ -195,7 +197,7 @@ public sealed class ArenaScriptEntry : IGameEntry
         Check("one ticket was spent", () => Pvp.GetPvpTicketCount() == seen.Tickets - 1, () => "tickets " + Pvp.GetPvpTicketCount() + " of " + seen.Tickets);
         scene.AddWaitStep("the duel begins", TimeSpan.FromSeconds(2.5));
         CheckLive("arena-6-duel-live");
-        Still("arena-6-duel");
+        Still("arena-6-duel", duel: true);
         scene.AddUntilStep("the duel ends", () => Pvp.FightsFinished > seen.Fights, TimeSpan.FromSeconds(120));
         scene.AddUntilStep("the result panel opens", static () => Opened<PvpVictoryView>() is not null || Opened<PvpFailedView>() is not null
             || Opened<PvpResultErrorView>() is not null, TimeSpan.FromSeconds(15));
@@ -362,6 +364,23 @@ public sealed class ArenaScriptEntry : IGameEntry
     private static bool Inside(Vector2? p, Transform? t) => p is { } at && t is RectTransform r && RectTransformUtility.GetScreenRect(r).Contains(at);
 
     private static string Rect(Transform? t) => t is RectTransform r ? RectTransformUtility.GetScreenRect(r).ToString() : "none";
+
+    // a duel under way: the two fighters step in and strike, and their HP bars fall, at the run's own pace (the
+    // fight is seeded, its frames are not); their band of the street, from the hero's bar to the opponent's back, is
+    // left out
+    private static IEnumerable<Rect> DuelBand()
+    {
+        var screen = EngineRuntime.Current.Rendering;
+        float w = screen.ScreenWidth, h = screen.ScreenHeight;
+        yield return new Rect(w * 0.15f, h * 0.1f, w * 0.85f, h * 0.23f);
+    }
+
+    // the ready save rolls its gear's properties: the lobby's own power ("1.07k", "1.08k") is left out
+    private static IEnumerable<Rect> OwnPower()
+    {
+        if (Opened<PvpMainView>()?.powerTxt is { GameObject.ActiveInHierarchy: true, Transform: RectTransform r })
+            yield return RectTransformUtility.GetScreenRect(r);
+    }
 
     private static Toggle? ArenaTab() => Ui?.GetOpenedPanel<MainTopView>()?.pvpButton;
 

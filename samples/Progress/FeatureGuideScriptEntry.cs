@@ -75,7 +75,7 @@ public sealed class FeatureGuideScriptEntry : IGameEntry
             if (golden is null)
                 steps.Shot(full);
             else
-                steps.StillShot(full, () => GuideScriptEntry.GuideHand().Concat(GiftCountdowns()).Append(ToastColumn()));
+                steps.StillShot(full, () => GuideScriptEntry.GuideHand().Concat(GiftCountdowns()).Append(ToastColumn()).Concat(level == 3 ? HeroRolls() : []));
         }
 
         // one highlighted step of a running model: wait for its hole on the target, picture, tap its centre; the
@@ -223,6 +223,21 @@ public sealed class FeatureGuideScriptEntry : IGameEntry
     {
         var screen = EngineRuntime.Current.Rendering;
         return new Rect(screen.ScreenWidth * 0.2f, screen.ScreenHeight * 0.26f, screen.ScreenWidth * 0.6f, screen.ScreenHeight * 0.16f);
+    }
+
+    // the first fight's level: the gear the loot gave rolls its properties, so the hero's power and property values
+    // differ from run to run, and the street's enemy walks in at the run's own pace; those are left out
+    private static IEnumerable<Rect> HeroRolls()
+    {
+        var screen = EngineRuntime.Current.Rendering;
+        yield return new Rect(screen.ScreenWidth * 0.1f, screen.ScreenHeight * 0.15f, screen.ScreenWidth * 0.9f, screen.ScreenHeight * 0.17f);
+        if (Open<IdleGarrow.Battle.BattleView>() is not { } hud)
+            yield break;
+        foreach (var part in new[] { hud.powerTxt?.Transform }.Concat(hud.propertyList.Select(p => p.valueTxt?.Transform)))
+        {
+            if (part is RectTransform r && part.GameObject.ActiveInHierarchy)
+                yield return RectTransformUtility.GetScreenRect(r);
+        }
     }
 
     // the online gifts count down in game time: each cell's state line and bar are left out

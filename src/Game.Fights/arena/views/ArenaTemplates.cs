@@ -37,7 +37,8 @@ public static class ArenaTemplates
     // danger red reads 3.7:1 and the muted grey 1.4:1 on paper)
     private static readonly Color paperRed = new(0.7f, 0.22f, 0.2f, 1), paperCaption = new(0.4f, 0.4f, 0.44f, 1);
 
-    // the victory's title and the points a fight gains on the paper: a deep green (the accent green reads 3:1 there)
+    // the victory's title, the points a fight gains and the podium's points on the paper: a deep green (the accent
+    // green reads 3:1 there)
     private static readonly Color paperGreen = new(0.13f, 0.45f, 0.25f, 1);
 
     public static void EnsureRegistered()
@@ -486,7 +487,7 @@ public static class ArenaTemplates
             panel.Child("Place" + (k + 1), out var place, p => p.Size(290, 120).Pos(xs[k], -330));
             var item = place.GameObject.AddComponent<RankTopItem>();
             item.nameTxt = Label(place, "Name", "", 32, V(0, 26), V(280, 50), UiLook.Ink);
-            item.pointTxt = Label(place, "Points", "", 30, V(0, -26), V(280, 46), UiLook.Accent);
+            item.pointTxt = Label(place, "Points", "", 30, V(0, -26), V(280, 46), paperGreen);
             place.Child("Vip", out var vip, v => v.Size(60, 36).Pos(110, 26).Badge("VIP", UiLook.Gold, 20).Active(false));
             item.vipNode = vip.GameObject;
             view.rankTopItems[k] = item;

@@ -225,15 +225,23 @@ public sealed class FeatureGuideScriptEntry : IGameEntry
         return new Rect(screen.ScreenWidth * 0.2f, screen.ScreenHeight * 0.26f, screen.ScreenWidth * 0.6f, screen.ScreenHeight * 0.16f);
     }
 
-    // the first fight's level: the gear the loot gave rolls its properties, so the hero's power and property values
-    // differ from run to run, and the street's enemy walks in at the run's own pace; those are left out
+    // the first fight's level: the gear the loot gave rolls its properties, so its values on the comparison and the
+    // hero's power and property values differ from run to run, and the street's enemy walks in at the run's own pace;
+    // those are left out
     private static IEnumerable<Rect> HeroRolls()
     {
         var screen = EngineRuntime.Current.Rendering;
         yield return new Rect(screen.ScreenWidth * 0.1f, screen.ScreenHeight * 0.15f, screen.ScreenWidth * 0.9f, screen.ScreenHeight * 0.17f);
-        if (Open<IdleGarrow.Battle.BattleView>() is not { } hud)
-            yield break;
-        foreach (var part in new[] { hud.powerTxt?.Transform }.Concat(hud.propertyList.Select(p => p.valueTxt?.Transform)))
+        var parts = new List<Transform?>();
+        if (Open<IdleGarrow.Battle.BattleView>() is { } hud)
+            parts.AddRange(new[] { hud.powerTxt?.Transform }.Concat(hud.propertyList.Select(p => p.valueTxt?.Transform)));
+        // the comparison of the looted piece: its power and property values
+        foreach (var card in new[] { Open<IdleGarrow.Battle.GearCompareView>()?.oldGearDetailItem, Open<IdleGarrow.Battle.GearCompareView>()?.newGearDetailItem })
+        {
+            if (card is not null)
+                parts.AddRange(new[] { card.powerTxt?.Transform }.Concat(card._battleComparePropertyItemList.Select(p => p.valueTxt?.Transform)));
+        }
+        foreach (var part in parts)
         {
             if (part is RectTransform r && part.GameObject.ActiveInHierarchy)
                 yield return RectTransformUtility.GetScreenRect(r);

@@ -21,6 +21,10 @@ public sealed class ArenaFixtureServer : IDisposable
     private static readonly JsonSerializerOptions json = new() { IncludeFields = true };
     private static readonly string[] opponentNames = ["Marlow", "Quinta", "Basil", "Odette", "Ferris"];
 
+    // the podium's players this season and last, and the ranking's other rows: names players choose
+    private static readonly string[] championNames = ["Rosalind", "Tobias", "Wren"], veteranNames = ["Hollis", "Renata", "Juniper"];
+    private static readonly string[] rankedNames = ["Cassia", "Dorian", "Ilse", "Linus", "Maeve", "Pascal", "Sable", "Theo", "Yara", "Anselm"];
+
     private readonly HttpListener listener;
     private readonly Func<long> now;
     private readonly object gate = new();
@@ -165,8 +169,8 @@ public sealed class ArenaFixtureServer : IDisposable
             info.attackPlayerInfo.Add(new AttackPlayerInfoData { playerId = "fx" + i, playerName = opponentNames[i], avatar = 1 + i % 2, level = 3 + i, score = 980 + 30 * i, currentRank = 9 - i, arena = 1, battlePower = 120 + 90 * i, seasonBanner = i % 3 });
         for (var i = 0; i < 3; i++)
         {
-            info.topThreePlayerInfo.Add(new TopThreePlayerInfo { playerId = "top" + i, playerName = "Champion" + (i + 1), avatar = 1 + i % 2, currentRank = i + 1, score = 2400 - 150 * i, isVIP = i == 0 ? 1 : 0, flutterEquipmentId = "0_0_0_0_0_0" });
-            info.lastSeasonRankInfo.Add(new TopThreePlayerInfo { playerId = "old" + i, playerName = "Veteran" + (i + 1), avatar = 2 - i % 2, currentRank = i + 1, score = 2600 - 120 * i, flutterEquipmentId = "0_0_0_0_0_0" });
+            info.topThreePlayerInfo.Add(new TopThreePlayerInfo { playerId = "top" + i, playerName = championNames[i], avatar = 1 + i % 2, currentRank = i + 1, score = 2400 - 150 * i, isVIP = i == 0 ? 1 : 0, flutterEquipmentId = "0_0_0_0_0_0" });
+            info.lastSeasonRankInfo.Add(new TopThreePlayerInfo { playerId = "old" + i, playerName = veteranNames[i], avatar = 2 - i % 2, currentRank = i + 1, score = 2600 - 120 * i, flutterEquipmentId = "0_0_0_0_0_0" });
         }
         return info;
     }
@@ -193,7 +197,7 @@ public sealed class ArenaFixtureServer : IDisposable
     {
         var ranked = new List<PvpRankUnitData>();
         for (var r = 1; r <= 10; r++)
-            ranked.Add(new PvpRankUnitData { playerId = r == 7 ? self : "rk" + r, playerName = r == 7 ? "You" : "Ranked" + r, avatar = 1 + r % 2, level = 12 - r, score = 2500 - 100 * r, currentRank = r, arena = 1, seasonBanner = r <= 3 ? 1 : 0 });
+            ranked.Add(new PvpRankUnitData { playerId = r == 7 ? self : "rk" + r, playerName = r == 7 ? "You" : rankedNames[r - 1], avatar = 1 + r % 2, level = 12 - r, score = 2500 - 100 * r, currentRank = r, arena = 1, seasonBanner = r <= 3 ? 1 : 0 });
         return ranked;
     }
 

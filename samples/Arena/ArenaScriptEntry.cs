@@ -88,12 +88,14 @@ public sealed class ArenaScriptEntry : IGameEntry
         var steps = new ScriptSteps(scene, input, "ArenaScript", shots) { Golden = golden, UpdateGolden = updateGolden };
         // with goldens, the lobby, the opponent picks and the duels are held still, checked and compared with them (the
         // guide's bobbing hand left out), the duel's texts over the fighters checked live first; without, plain pictures
-        void Still(string name)
+        void Still(string name, bool duel = false)
         {
             if (golden is null)
                 Shot(name);
+            else if (duel)
+                steps.StillShot(name, () => Progress.GuideScriptEntry.GuideHand().Concat(DuelBand()));
             else
-                steps.StillShot(name, Progress.GuideScriptEntry.GuideHand);
+                steps.StillShot(name, () => Progress.GuideScriptEntry.GuideHand().Concat(OwnPower()));
         }
         void CheckLive(string name)
         {
@@ -122,6 +124,9 @@ public sealed class ArenaScriptEntry : IGameEntry
             return up;
         }, TimeSpan.FromSeconds(90));
         scene.AddWaitStep("the loading view closes", TimeSpan.FromSeconds(1.5));
+        // a new save's name takes a random number: the run's pictures show the same one each time
+        if (golden is not null)
+            scene.AddStep("the player's name fixed", static () => Arch.GetModel<UserDataModel>()?.ChangePlayerName("Player_1000"));
         Check("a new arena player: tickets, the arena guide not done, the first visit", () => (seen.Tickets = Pvp.GetPvpTicketCount()) > 0
             && !ArenaGuide.Completed(Arch) && Pvp.CheckFirstIntoPvp(),
             () => "tickets " + Pvp.GetPvpTicketCount() + ", guide done " + ArenaGuide.Completed(Arch) + ", first visit " + Pvp.CheckFirstIntoPvp());
@@ -153,7 +158,7 @@ public sealed class ArenaScriptEntry : IGameEntry
             () => "guide " + Guide?.CurModel + " done " + Guide?.CheckModelCompleted(EGuideModel.Pvp) + ", tickets " + Pvp.GetPvpTicketCount() + " of " + seen.Tickets);
         scene.AddWaitStep("the duel begins", TimeSpan.FromSeconds(2.5));
         CheckLive("arena-2-tutorial-duel-live");
-        Still("arena-2-tutorial-duel");
+        Still("arena-2-tutorial-duel", duel: true);
         scene.AddUntilStep("the tutorial duel ends", () => Pvp.FightsFinished > seen.Fights, TimeSpan.FromSeconds(120));
         scene.AddUntilStep("the tutorial victory opens", static () => Opened<PvpVictoryView>() is { IsTutorial: true }
             || Opened<PvpFailedView>() is not null || Opened<PvpResultErrorView>() is not null, TimeSpan.FromSeconds(10));
@@ -161,7 +166,7 @@ public sealed class ArenaScriptEntry : IGameEntry
             && Pvp.GetPvpHonorCount() >= PvpBattleSystem.VictoryHonor && Pvp.GetPendingReport() is null,
             static () => "victory " + (Opened<PvpVictoryView>() is { } v ? "tutorial " + v.IsTutorial : "not shown") + ", honour " + Pvp.GetPvpHonorCount());
         Settle("the victory settles");
-        Shot("arena-3-tutorial-victory");
+        Still("arena-3-tutorial-victory");
         Tap("Next on the tutorial victory", static () => Center(Opened<PvpVictoryView>()?.nextBtn?.Transform));
         AddChestSteps(scene, input, "the tutorial victory's chest", static () => true);
 
@@ -192,12 +197,12 @@ public sealed class ArenaScriptEntry : IGameEntry
         Check("one ticket was spent", () => Pvp.GetPvpTicketCount() == seen.Tickets - 1, () => "tickets " + Pvp.GetPvpTicketCount() + " of " + seen.Tickets);
         scene.AddWaitStep("the duel begins", TimeSpan.FromSeconds(2.5));
         CheckLive("arena-6-duel-live");
-        Still("arena-6-duel");
+        Still("arena-6-duel", duel: true);
         scene.AddUntilStep("the duel ends", () => Pvp.FightsFinished > seen.Fights, TimeSpan.FromSeconds(120));
         scene.AddUntilStep("the result panel opens", static () => Opened<PvpVictoryView>() is not null || Opened<PvpFailedView>() is not null
             || Opened<PvpResultErrorView>() is not null, TimeSpan.FromSeconds(15));
         Settle("the result settles");
-        Shot("arena-7-result");
+        Still("arena-7-result");
         Check("the server scored the fight and the panel shows its points", () =>
         {
             PvpResultViewBase? result = Opened<PvpVictoryView>();
@@ -359,6 +364,23 @@ public sealed class ArenaScriptEntry : IGameEntry
     private static bool Inside(Vector2? p, Transform? t) => p is { } at && t is RectTransform r && RectTransformUtility.GetScreenRect(r).Contains(at);
 
     private static string Rect(Transform? t) => t is RectTransform r ? RectTransformUtility.GetScreenRect(r).ToString() : "none";
+
+    // a duel under way: the two fighters step in and strike, and their HP bars fall, at the run's own pace (the
+    // fight is seeded, its frames are not); their band of the street, from the hero's bar to the opponent's back, is
+    // left out
+    private static IEnumerable<Rect> DuelBand()
+    {
+        var screen = EngineRuntime.Current.Rendering;
+        float w = screen.ScreenWidth, h = screen.ScreenHeight;
+        yield return new Rect(w * 0.15f, h * 0.1f, w * 0.85f, h * 0.23f);
+    }
+
+    // the ready save rolls its gear's properties: the lobby's own power ("1.07k", "1.08k") is left out
+    private static IEnumerable<Rect> OwnPower()
+    {
+        if (Opened<PvpMainView>()?.powerTxt is { GameObject.ActiveInHierarchy: true, Transform: RectTransform r })
+            yield return RectTransformUtility.GetScreenRect(r);
+    }
 
     private static Toggle? ArenaTab() => Ui?.GetOpenedPanel<MainTopView>()?.pvpButton;
 

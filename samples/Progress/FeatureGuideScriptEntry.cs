@@ -75,7 +75,7 @@ public sealed class FeatureGuideScriptEntry : IGameEntry
             if (golden is null)
                 steps.Shot(full);
             else
-                steps.StillShot(full, () => GuideScriptEntry.GuideHand().Concat(GiftCountdowns()).Append(ToastColumn()));
+                steps.StillShot(full, () => GuideScriptEntry.GuideHand().Concat(GiftCountdowns()).Append(ToastColumn()).Concat(level == 3 ? HeroRolls() : []));
         }
 
         // one highlighted step of a running model: wait for its hole on the target, picture, tap its centre; the
@@ -86,7 +86,16 @@ public sealed class FeatureGuideScriptEntry : IGameEntry
                 && s.param == target && Open<GuideClickView>() is { Shape: not GuideHoleShape.None } v && v.GameObject.ActiveInHierarchy, TimeSpan.FromSeconds(30));
             scene.AddWaitStep("the hole closes onto " + target, TimeSpan.FromSeconds(0.8));
             Shot(name);
-            steps.Tap("the hole on " + target, static () => Open<GuideClickView>()?.HoleCentre);
+            // a tip step ends by itself after its time: on a slow run it may have gone while the picture was taken, and
+            // a tap then would land on the next step's hole
+            scene.AddStep("tap the hole on " + target, () =>
+            {
+                if (Guides is { } g && g.CurModel == model && g.CurStep?.param == target && Open<GuideClickView>()?.HoleCentre is { } p)
+                    input.PressAt(p);
+                else
+                    Log.Info("[" + Tag + "] the guide left " + target + " by itself before its tap");
+            });
+            scene.AddStep("release the hole on " + target, input.Release);
             scene.AddUntilStep("the guide moves past " + target, () => Guides is not { } g || g.CurModel != model || (!last && g.CurStep?.param != target),
                 TimeSpan.FromSeconds(last ? 120 : 6));
             scene.AddStep("name the open panels", static () => Log.Info("[" + Tag + "] open: " + string.Join(", ", Ui?.OpenedPanels.Select(p => p.GetType().Name) ?? [])));
@@ -214,6 +223,29 @@ public sealed class FeatureGuideScriptEntry : IGameEntry
     {
         var screen = EngineRuntime.Current.Rendering;
         return new Rect(screen.ScreenWidth * 0.2f, screen.ScreenHeight * 0.26f, screen.ScreenWidth * 0.6f, screen.ScreenHeight * 0.16f);
+    }
+
+    // the first fight's level: the gear the loot gave rolls its properties, so its values on the comparison and the
+    // hero's power and property values differ from run to run, and the street's enemy walks in at the run's own pace;
+    // those are left out
+    private static IEnumerable<Rect> HeroRolls()
+    {
+        var screen = EngineRuntime.Current.Rendering;
+        yield return new Rect(screen.ScreenWidth * 0.1f, screen.ScreenHeight * 0.15f, screen.ScreenWidth * 0.9f, screen.ScreenHeight * 0.17f);
+        var parts = new List<Transform?>();
+        if (Open<IdleGarrow.Battle.BattleView>() is { } hud)
+            parts.AddRange(new[] { hud.powerTxt?.Transform }.Concat(hud.propertyList.Select(p => p.valueTxt?.Transform)));
+        // the comparison of the looted piece: its power and property values
+        foreach (var card in new[] { Open<IdleGarrow.Battle.GearCompareView>()?.oldGearDetailItem, Open<IdleGarrow.Battle.GearCompareView>()?.newGearDetailItem })
+        {
+            if (card is not null)
+                parts.AddRange(new[] { card.powerTxt?.Transform }.Concat(card._battleComparePropertyItemList.Select(p => p.valueTxt?.Transform)));
+        }
+        foreach (var part in parts)
+        {
+            if (part is RectTransform r && part.GameObject.ActiveInHierarchy)
+                yield return RectTransformUtility.GetScreenRect(r);
+        }
     }
 
     // the online gifts count down in game time: each cell's state line and bar are left out

@@ -21,7 +21,9 @@ public sealed record ScreenTextProblem(string Kind, string Text, Rect Screen, st
 /// blended front to back until an opaque one; a sprite counts as its average colour under its tint; an outline or
 /// shadow counts when it reads better);</item>
 /// <item>a text that looks like a developer's name rather than words for a player (a name with a digit glued on
-/// such as "Supply2", an identifier with an underscore, a doubled capital inside a word such as "PreBody").</item>
+/// such as "Supply2", an identifier with an underscore, a doubled capital inside a word such as "PreBody"); a
+/// text whose object carries the tag <see cref="PlayerWordsTag"/> holds a player's own words (a name a player chose,
+/// a default name such as "Player_1000") and is not taken for one.</item>
 /// </list>
 /// A text is shown when it is active, drew letters, is not transparent and no opaque graphic drawn after it covers
 /// its letters. Texts over no graphic at all (over the world) have no background the tree knows and are not
@@ -31,6 +33,12 @@ public static class ScreenTextCheck
 {
     /// <summary>The least contrast ratio a shown text keeps (WCAG's ratio for normal text).</summary>
     public const double MinContrast = 4.5;
+
+    /// <summary>
+    /// The tag of a text that shows a player's own words (the screens set it on their name fields): such a text is
+    /// still checked for overlap and contrast, never for reading like a developer's name.
+    /// </summary>
+    public const string PlayerWordsTag = "PlayerWords";
 
     // letters of two texts may touch at their anti-aliased edges
     private const float OverlapSlack = 1.5f;
@@ -151,7 +159,7 @@ public static class ScreenTextCheck
         for (var i = 0; i < shown.Count; i++)
         {
             var (d, plain) = shown[i];
-            if (LooksLikeRawKey(plain))
+            if (d.Graphic.GameObject.Tag != PlayerWordsTag && LooksLikeRawKey(plain))
                 problems.Add(new ScreenTextProblem("raw key", plain, d.Screen, "reads like a developer's name"));
             for (var j = i + 1; j < shown.Count; j++)
             {

@@ -9,12 +9,19 @@ namespace IdleGarrow.Main;
 /// </summary>
 public static class PlayerText
 {
-    /// <summary>Shows <paramref name="value"/> on <paramref name="label"/> exactly as written.</summary>
+    /// <summary>
+    /// The tag of a label that shows a player's words: the screen check (which flags texts reading like a developer's
+    /// name, such as "Player_1000") takes what such a label shows as the player's, whatever it looks like.
+    /// </summary>
+    public const string WordsTag = "PlayerWords";
+
+    /// <summary>Shows <paramref name="value"/> on <paramref name="label"/> exactly as written, the label marked as a player's words.</summary>
     public static void Show(Text? label, string? value)
     {
         if (label is null)
             return;
         label.SupportRichText = false;
+        label.GameObject.Tag = WordsTag;
         label.Value = value ?? string.Empty;
     }
 

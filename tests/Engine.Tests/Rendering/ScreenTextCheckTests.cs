@@ -62,6 +62,10 @@ public sealed class ScreenTextCheckTests
         { "overlap", "overlap" },
         { "faint", "contrast" },
         { "raw key", "raw key" },
+        // a player's default name on a name field is the player's, a label reading alike is not; a name field is still read for contrast
+        { "player's name", "" },
+        { "player's name like a label", "raw key" },
+        { "faint player's name", "contrast" },
         { "covered", "" },
         { "behind a dim", "" },
     };
@@ -84,6 +88,16 @@ public sealed class ScreenTextCheckTests
                 break;
             case "raw key":
                 Label(dark, "Supply2", new Vector2(0, -100), Color.White);
+                break;
+            case "player's name":
+                Label(dark, "Player_1000", new Vector2(0, -100), Color.White).GameObject.Tag = ScreenTextCheck.PlayerWordsTag;
+                break;
+            case "player's name like a label":
+                Label(dark, "Player_1000", new Vector2(0, -100), Color.White);
+                break;
+            case "faint player's name":
+                Label(Panel(canvas.Transform, new Color(0.85f, 0.82f, 0.74f, 1), new Vector2(300, 80), new Vector2(0, -150)), "Qk7_mm2", Vector2.Zero, Color.White)
+                    .GameObject.Tag = ScreenTextCheck.PlayerWordsTag;
                 break;
             case "covered":
                 Label(dark, "Gems", new Vector2(10, 104), Color.White);

@@ -37,6 +37,10 @@ public static class ArenaTemplates
     // danger red reads 3.7:1 and the muted grey 1.4:1 on paper)
     private static readonly Color paperRed = new(0.7f, 0.22f, 0.2f, 1), paperCaption = new(0.4f, 0.4f, 0.44f, 1);
 
+    // the victory's title, the points a fight gains and the podium's points on the paper: a deep green (the accent
+    // green reads 3:1 there)
+    private static readonly Color paperGreen = new(0.13f, 0.45f, 0.25f, 1);
+
     public static void EnsureRegistered()
     {
         foreach (var (path, build) in all)
@@ -64,7 +68,7 @@ public static class ArenaTemplates
 
     private static CustomButton Close(UiBuilder panel, Vector2 pos)
     {
-        panel.Child("Close", out var close, c => c.Size(90, 90).Pos(pos.X, pos.Y).Badge("✕", UiLook.Danger, 56));
+        panel.Child("Close", out var close, c => c.Size(90, 90).Pos(pos.X, pos.Y).Badge("✕", paperRed, 56));
         close.GameObject.GetComponent<Image>()!.RaycastTarget = true;
         return AddButton(close);
     }
@@ -242,10 +246,10 @@ public static class ArenaTemplates
         view.flagImg = Holder(content, "Flag", 64, V(-290, 740));
         view.flagImg.GameObject.SetActive(false);
         view.nameTxt = Label(content, "Name", "", 44, V(-60, 730), V(480, 64), UiLook.Ink, align: TextAnchor.MiddleLeft);
-        view.powerTxt = Label(content, "Power", "", 34, V(-60, 660), V(480, 50), UiLook.Danger, align: TextAnchor.MiddleLeft);
-        Caption(Label(content, "RankCaption", "", 26, V(270, 730), V(150, 40), UiLook.Muted), ArenaTexts.RankButton, "Rank");
+        view.powerTxt = Label(content, "Power", "", 34, V(-60, 660), V(480, 50), paperRed, align: TextAnchor.MiddleLeft);
+        Caption(Label(content, "RankCaption", "", 26, V(270, 730), V(150, 40), paperCaption), ArenaTexts.RankButton, "Rank");
         view.rankTxt = Label(content, "Rank", "", 38, V(270, 680), V(150, 50), UiLook.Ink);
-        Caption(Label(content, "PointsCaption", "", 26, V(400, 730), V(150, 40), UiLook.Muted), ArenaTexts.Points, "Points");
+        Caption(Label(content, "PointsCaption", "", 26, V(400, 730), V(150, 40), paperCaption), ArenaTexts.Points, "Points");
         view.pointsTxt = Label(content, "Points", "", 38, V(400, 680), V(150, 50), UiLook.Ink);
 
         // the figure at 800 × 800, shown at half size
@@ -311,7 +315,7 @@ public static class ArenaTemplates
         content.Child("Reward", out var reward, r => r.Size(900, 100).Pos(0, -440));
         view.rewardNode = reward.GameObject;
         Caption(Label(reward, "Caption", "", 34, V(-140, 0), V(300, 60), UiLook.Ink, align: TextAnchor.MiddleRight), ArenaTexts.Gain, "Win gain");
-        view.pointRewardTxt = Label(reward, "Gain", "", 44, V(90, 0), V(160, 60), UiLook.Accent, align: TextAnchor.MiddleLeft);
+        view.pointRewardTxt = Label(reward, "Gain", "", 44, V(90, 0), V(160, 60), paperGreen, align: TextAnchor.MiddleLeft);
         Caption(Label(content, "TicketCaption", "", 30, V(-220, -570), V(260, 50), UiLook.Ink, align: TextAnchor.MiddleRight), ArenaTexts.Tickets, "Tickets");
         Icon(content, "TicketIcon", "item_arena_ticket", 56, V(-40, -570));
         view.ticketTxt = Label(content, "Tickets", "", 38, V(60, -570), V(140, 56), UiLook.Ink);
@@ -330,10 +334,11 @@ public static class ArenaTemplates
         for (var i = 0; i < 2; i++)
         {
             var x = -size / 2 + 20 + i * 26;
-            full.Child("Star" + i, out var star, s => s.Size(26, 26).Pos(x, size / 2 - 18).Badge("★", UiLook.Gold, 18));
+            full.Child("Star" + i, out var star, s => s.Size(26, 26).Pos(x, size / 2 - 18).Badge("★", UiLook.Gold, 18, UiLook.Ink));
             item.starList.Add(star.GameObject);
         }
-        item.levelTxt = Label(full, "Level", "", 22, V(0, -size / 2 + 16), V(size, 28), UiLook.Gold);
+        // the level over the icon's frame, whatever its rarity's shade: white, outlined
+        item.levelTxt = ViewWidgets.Outlined(Label(full, "Level", "", 22, V(0, -size / 2 + 16), V(size, 28), Color.White));
         return item;
     }
 
@@ -482,7 +487,7 @@ public static class ArenaTemplates
             panel.Child("Place" + (k + 1), out var place, p => p.Size(290, 120).Pos(xs[k], -330));
             var item = place.GameObject.AddComponent<RankTopItem>();
             item.nameTxt = Label(place, "Name", "", 32, V(0, 26), V(280, 50), UiLook.Ink);
-            item.pointTxt = Label(place, "Points", "", 30, V(0, -26), V(280, 46), UiLook.Accent);
+            item.pointTxt = Label(place, "Points", "", 30, V(0, -26), V(280, 46), paperGreen);
             place.Child("Vip", out var vip, v => v.Size(60, 36).Pos(110, 26).Badge("VIP", UiLook.Gold, 20).Active(false));
             item.vipNode = vip.GameObject;
             view.rankTopItems[k] = item;
@@ -630,7 +635,7 @@ public static class ArenaTemplates
     private static void BuildVictoryView(UiBuilder b)
     {
         Root<PvpVictoryView>(b, out var view, V(960, 1000), out var panel);
-        Caption(Label(panel, "Title", "", 72, V(0, 420), V(700, 100), UiLook.Accent), ArenaTexts.Victory, "Victory");
+        Caption(Label(panel, "Title", "", 72, V(0, 420), V(700, 100), paperGreen), ArenaTexts.Victory, "Victory");
         panel.Child("Normal", out var normal, n => n.Stretch());
         view.normalNode = normal.GameObject;
         view.winner = SideOn(normal, "Winner", -220, true);
@@ -648,7 +653,7 @@ public static class ArenaTemplates
         view.tutorialHonourTxt = Label(w, "Honour", "", 36, V(65, -90), V(160, 56), UiLook.Ink, align: TextAnchor.MiddleLeft);
         tutorial.Child("Loser", out var l, s => s.Size(400, 420).Pos(220, 60).Image(UiLook.PanelSprite, rowTint));
         view.tutorialLoserHead = Holder(l, "Head", 130, V(0, 110));
-        view.tutorialLoserLevelTxt = Label(l, "Level", "", 30, V(0, 20), V(380, 46), UiLook.Muted);
+        view.tutorialLoserLevelTxt = Label(l, "Level", "", 30, V(0, 20), V(380, 46), paperCaption);
         view.tutorialLoserNameTxt = Label(l, "Name", "", 36, V(0, -40), V(380, 56), UiLook.Ink);
         view.nextBtn = TextButton(panel, "Next", ArenaTexts.Next, "Next", V(0, -390), V(360, 110), UiLook.Accent);
     }
@@ -656,7 +661,7 @@ public static class ArenaTemplates
     private static void BuildFailedView(UiBuilder b)
     {
         Root<PvpFailedView>(b, out var view, V(960, 1000), out var panel);
-        Caption(Label(panel, "Title", "", 72, V(0, 420), V(700, 100), UiLook.Danger), ArenaTexts.Defeat, "Defeat");
+        Caption(Label(panel, "Title", "", 72, V(0, 420), V(700, 100), paperRed), ArenaTexts.Defeat, "Defeat");
         view.winner = SideOn(panel, "Winner", -220, true);
         view.loser = SideOn(panel, "Loser", 220, true);
         view.nextBtn = TextButton(panel, "Next", ArenaTexts.Next, "Next", V(0, -390), V(360, 110), UiLook.Accent);

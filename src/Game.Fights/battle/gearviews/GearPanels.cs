@@ -50,6 +50,21 @@ public static class GearPanels
 
     /// <summary>White when held, red otherwise (prices and feed amounts).</summary>
     public static Color PriceColor(bool enough) => enough ? Color.White : new Color(1, 0, 0, 1);
+
+    /// <summary>
+    /// A price in white on its green buy button: a red price there did not read (1.2:1), so a price not held turns the
+    /// button a deep red instead, its white price still readable (5:1 and more).
+    /// </summary>
+    public static void ShowPriceOnButton(Text? price, Selectable? button, bool enough)
+    {
+        if (price is not null)
+            price.Color = Color.White;
+        if (button?.TargetGraphic is { } face)
+            face.Color = enough ? UiLook.Accent : new Color(0.7f, 0.22f, 0.2f, 1);
+    }
+
+    /// <summary>A price on the panels' light paper or a gold button: the ink when held, a deep red otherwise (the plain red reads 3.6:1 there).</summary>
+    public static Color PriceColorOnPaper(bool enough) => enough ? UiLook.Ink : new Color(0.7f, 0.1f, 0.1f, 1);
 }
 
 /// <summary>The resource a quick-shop or item-source panel is opened for.</summary>

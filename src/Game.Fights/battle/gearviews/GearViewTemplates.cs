@@ -323,7 +323,8 @@ public static class GearViewTemplates
             item.chestId = chests[i];
             // the chest's name on its rarity's plate, and under it the chest's one picture
             item.titleImg = Plate(cell, "Title", V(270, 70), V(0, 270));
-            item.nameTxt = Label(cell, "Name", "", 30, V(0, 270), V(250, 50), Color.White);
+            // white on the rarity's bright plate: outlined so it reads on each of them
+            item.nameTxt = ViewWidgets.Outlined(Label(cell, "Name", "", 30, V(0, 270), V(250, 50), Color.White));
             item.iconImg = Holder(cell, "Icon", 200, 0, 90);
             item.tipBtn = Btn(cell, "Tip", GearViewTexts.Odds, "Odds", 0, -110, 200, 60, UiLook.Muted, 24);
             item.buyBtn = Btn(cell, "Buy", "", "", 0, -230, 240, 90, UiLook.Accent, 30);
@@ -580,19 +581,20 @@ public static class GearViewTemplates
         view.levelTipBtn = Btn(panel, "LevelTip", GearViewTexts.Odds, "Odds", 380, 480, 140, 56, UiLook.Muted, 24);
         view.epicDescTipTxt = Label(panel, "Epic", "", 30, V(0, 400), V(880, 48), UiLook.Ink);
         view.epicCooldownTxt = Label(panel, "EpicCooldown", "", 24, V(0, 350), V(700, 40), mutedInk);
-        panel.Child("Chest", c => c.Size(300, 300).Pos(0, 140).Badge("🎁", UiLook.Gold, 160));
+        // the chest's mark: a question, what it holds (the font draws no picture signs)
+        panel.Child("Chest", c => c.Size(300, 300).Pos(0, 140).Mark("?", UiLook.Gold, 160));
         view.draw_10_Btn = Btn(panel, "Draw10", GearViewTexts.Draw10, "Draw 10", -250, -120, 360, 100);
         panel.Child("Price10", out var p10, p => p.Size(360, 44).Pos(-250, -200));
-        view.draw_10_priceTxt = PriceOutline(Label(p10, "Text", SupplyRules.Draw10Price.ToString(System.Globalization.CultureInfo.InvariantCulture), 28, V(0, 0), V(360, 44), Color.White));
+        view.draw_10_priceTxt = Label(p10, "Text", SupplyRules.Draw10Price.ToString(System.Globalization.CultureInfo.InvariantCulture), 28, V(0, 0), V(360, 44), UiLook.Ink);
         view.draw_20_Btn = Btn(panel, "Draw20", GearViewTexts.Draw20, "Draw 20", 250, -120, 360, 100, UiLook.Gold);
         panel.Child("Price20", out var p20, p => p.Size(360, 44).Pos(250, -200));
-        view.draw_20_priceTxt = PriceOutline(Label(p20, "Text", SupplyRules.Draw20Price.ToString(System.Globalization.CultureInfo.InvariantCulture), 28, V(0, 0), V(360, 44), Color.White));
+        view.draw_20_priceTxt = Label(p20, "Text", SupplyRules.Draw20Price.ToString(System.Globalization.CultureInfo.InvariantCulture), 28, V(0, 0), V(360, 44), UiLook.Ink);
         panel.Child("Video", out var video, v => v.Size(940, 300).Pos(0, -430).Image(UiLook.ButtonSprite, new Color(0.16f, 0.2f, 0.28f, 1f), raycastTarget: false));
         view.rvOneDrawGetSupplyCountTxt = Label(video, "PerVideo", "", 28, V(-250, 100), V(400, 44), Color.White);
         view.rvDrawTipBtn = Btn(video, "Tip", GearViewTexts.Tip, "?", 380, 100, 64, 64, UiLook.Muted, 30);
         view.currentCountTxt = Label(video, "Current", "", 28, V(-330, 30), V(140, 44), UiLook.Gold);
         view.watchRvProgressImg = Fill(video, "WatchBar", V(0, 30), V(360, 26), UiLook.Accent);
-        view.watchRvCountTxt = Label(video, "Watch", "", 22, V(0, 30), V(360, 26), Color.White);
+        view.watchRvCountTxt = ViewWidgets.Outlined(Label(video, "Watch", "", 22, V(0, 30), V(360, 26), Color.White));
         view.nextCountTxt = Label(video, "Next", "", 28, V(300, 30), V(140, 44), UiLook.Gold);
         view.rvDrawBtn = Btn(video, "VideoDraw", GearViewTexts.Video, "Watch a video", 0, -70, 380, 90, UiLook.Gold);
         video.Child("Remain", out var remain, r => r.Size(300, 40).Pos(300, -70));

@@ -526,8 +526,7 @@ public sealed class PetChestItem : Component
             return;
         var gear = c.GetSystem<BattleGearSystem>(autoCreate: false);
         canBuy = PetRules.CanBuy(row, gear?.GetPetChestTicketCount() ?? 0, c.GetSystem<UserDataSystem>(autoCreate: false)?.GetDiamond() ?? 0);
-        if (priceTxt is not null)
-            priceTxt.Color = GearPanels.PriceColor(canBuy);
+        GearPanels.ShowPriceOnButton(priceTxt, buyBtn, canBuy);
         _ = needResourceType;
     }
 }
@@ -702,7 +701,6 @@ public sealed class PetChestInfoView : GearPanelBase
         if (config is null)
             return;
         canBuy = PetRules.CanBuy(config, Gear.GetPetChestTicketCount(), GetSystem<UserDataSystem>(autoCreate: false)?.GetDiamond() ?? 0);
-        if (priceTxt is not null)
-            priceTxt.Color = GearPanels.PriceColor(canBuy);
+        GearPanels.ShowPriceOnButton(priceTxt, buyBtn, canBuy);
     }
 }

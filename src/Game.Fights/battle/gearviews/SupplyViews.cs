@@ -566,9 +566,9 @@ public sealed class SupplyChestOpenView : GearPanelBase
         is10Enough = tickets >= SupplyRules.Draw10Price;
         is20Enough = tickets >= SupplyRules.Draw20Price;
         if (draw_10_priceTxt is not null)
-            draw_10_priceTxt.Color = GearPanels.PriceColor(is10Enough);
+            draw_10_priceTxt.Color = GearPanels.PriceColorOnPaper(is10Enough);
         if (draw_20_priceTxt is not null)
-            draw_20_priceTxt.Color = GearPanels.PriceColor(is20Enough);
+            draw_20_priceTxt.Color = GearPanels.PriceColorOnPaper(is20Enough);
         var videoLeft = Gear.GetRvRemainWatchCountInDay() > 0;
         Interactable(rvDrawBtn, videoLeft);
         rvRemainNode?.SetActive(videoLeft);

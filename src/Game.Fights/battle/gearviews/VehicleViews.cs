@@ -293,7 +293,7 @@ public sealed class VehiclesView : GearPanelBase
         Set(upgradePriceTxt, Tools.GetNumberSampleStr(priceInfo.Cost));
         // the price stands on the gold button: the ink while the tickets are enough
         if (upgradePriceTxt is not null)
-            upgradePriceTxt.Color = priceInfo.Enough ? Garrow.Engine.UI.UiLook.Ink : GearPanels.PriceColor(false);
+            upgradePriceTxt.Color = GearPanels.PriceColorOnPaper(priceInfo.Enough);
     }
 
     private void RefreshBuff()

@@ -77,8 +77,9 @@ public static class BattleViewTemplates
         // power
         Caption(Label(hud, "PowerName", "", 30, V(-400, 222), V(200, 50), UiLook.Gold), BattleTexts.Power, "Power");
         view.powerTxt = Label(hud, "Power", "0", 44, V(-200, 222), V(240, 60), Color.White);
-        hud.Child("PowerUp", out var up, u => u.Size(40, 40).Pos(-60, 222).Badge("▲", UiLook.Accent, 26).Active(false));
-        hud.Child("PowerDown", out var down, u => u.Size(40, 40).Pos(-60, 222).Badge("▼", UiLook.Danger, 26).Active(false));
+        // a deep green disc, so its white arrow reads (the accent green reads 3.4:1)
+        hud.Child("PowerUp", out var up, u => u.Size(40, 40).Pos(-60, 222).Badge("▲", new Color(0.13f, 0.45f, 0.25f, 1f), 26).Active(false));
+        hud.Child("PowerDown", out var down, u => u.Size(40, 40).Pos(-60, 222).Badge("▼", new Color(0.75f, 0.2f, 0.2f, 1f), 26).Active(false));
         view.powerUpNode = up.GameObject;
         view.powerDownNode = down.GameObject;
         view.detailBtn = TextButton(hud, "Detail", BattleTexts.Details, "Details", V(360, 222), V(220, 56), UiLook.Muted, 30);

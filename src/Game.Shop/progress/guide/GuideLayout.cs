@@ -16,9 +16,9 @@ public static class GuideLayout
     public const float Gap = 8f;
 
     /// <summary>
-    /// The hand's rectangle: just below the hole, on its right half, or above it, or beside it right or left; the
-    /// first of those on the screen that covers none of <paramref name="texts"/>, else the one that covers the least
-    /// (a text's first letters stay readable). It never overlaps the hole.
+    /// The hand's rectangle: just below the hole, on its right half, or above it, or beside it right or left (and
+    /// beside it closer in); the first of those on the screen that covers none of <paramref name="texts"/>, else the
+    /// one that covers the least (a text's first letters stay readable). It never overlaps the hole.
     /// </summary>
     public static Rect Hand(Rect screen, Rect hole, Vector2 size, IReadOnlyList<Rect>? texts = null)
     {
@@ -30,6 +30,10 @@ public static class GuideLayout
             new Rect(x, hole.YMin - Gap - size.Y, size.X, size.Y),
             new Rect(hole.XMax + Gap, y, size.X, size.Y),
             new Rect(hole.XMin - Gap - size.X, y, size.X, size.Y),
+            // beside the hole closer in, when the screen's edge leaves too little room for the gap (a list's button
+            // at the right edge of a narrow window, the rows above and below full of words)
+            new Rect(hole.XMax + Gap * 0.25f, y, size.X, size.Y),
+            new Rect(hole.XMin - Gap * 0.25f - size.X, y, size.X, size.Y),
         ];
         Rect? best = null;
         var bestCost = float.MaxValue;

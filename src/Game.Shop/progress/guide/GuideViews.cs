@@ -514,7 +514,8 @@ public sealed class GuideClickView : AbstractBasePanel
         var screen = RectTransformUtility.GetScreenRect(root);
         var scale = ScreenScale(root);
         var bob = focused ? 3f * (1f + MathF.Sin(pulseClock * 6f)) * scale : 0f;
-        var place = GuideLayout.Hand(screen, holeScreen, handObj.SizeDelta * scale, tipTexts);
+        // the small hand keeps off the letters themselves (a label laid over a whole button leaves room beside its word)
+        var place = GuideLayout.Hand(screen, holeScreen, handObj.SizeDelta * scale, tipLetters);
         var moved = new Rect(place.X, place.Y + handOffsetY * scale * -1f, place.Width, place.Height);
         if (!moved.Overlaps(holeScreen))
             place = moved;
@@ -562,7 +563,7 @@ public sealed class GuideClickView : AbstractBasePanel
     }
 
     // the texts and controls of the panels below, on the screen: what the skip button and the tip keep off
-    private readonly List<Rect> tipTexts = [], tipControls = [], belowTexts = [], belowControls = [];
+    private readonly List<Rect> tipTexts = [], tipLetters = [], tipControls = [], belowTexts = [], belowLetters = [], belowControls = [];
 
     private void PlaceSkip()
     {
@@ -579,6 +580,7 @@ public sealed class GuideClickView : AbstractBasePanel
     private void CollectBelow(UISystem ui)
     {
         belowTexts.Clear();
+        belowLetters.Clear();
         belowControls.Clear();
         if (ui.UIRoot is not { } rootTransform)
             return;
@@ -587,12 +589,22 @@ public sealed class GuideClickView : AbstractBasePanel
         CollectBelow(rootTransform, big);
         tipTexts.Clear();
         tipTexts.AddRange(belowTexts);
+        tipLetters.Clear();
+        tipLetters.AddRange(belowLetters);
         tipControls.Clear();
         tipControls.AddRange(belowControls);
     }
 
-    /// <summary>The screen rectangles of the shown texts and controls outside the guide's own panels.</summary>
-    public static void CollectTextsAndControls(Transform root, float tooBig, List<Rect> texts, List<Rect> controls)
+    /// <summary>
+    /// The screen rectangles of the shown texts and controls outside the guide's own panels: a part faded out shows
+    /// nothing, and under a mask (a list's viewport) only what the mask lets show counts, so the cells scrolled out of
+    /// a list do not push the tip and the hand away from where they would sit.
+    /// </summary>
+    public static void CollectTextsAndControls(Transform root, float tooBig, List<Rect> texts, List<Rect> controls) =>
+        Collect(root, tooBig, texts, controls, null, null);
+
+    // with letters, the boxes of the texts' letters too (a text not drawn yet: its rectangle)
+    private static void Collect(Transform root, float tooBig, List<Rect> texts, List<Rect> controls, List<Rect>? letters, Rect? clip)
     {
         if (!root.GameObject.ActiveInHierarchy)
             return;
@@ -600,15 +612,31 @@ public sealed class GuideClickView : AbstractBasePanel
         if (go.GetComponent<GuideClickView>() is not null || go.GetComponent<GuideSkipView>() is not null
             || go.GetComponent<GuideMaskView>() is not null || go.GetComponent<SystemDialogView>() is not null)
             return;
+        // a part faded out (a panel before its fade-in, a page kept for later) shows nothing to keep clear of
+        if (go.GetComponent<CanvasGroup>() is { Alpha: < 0.05f })
+            return;
         if (root is RectTransform rect)
         {
+            var r = RectTransformUtility.GetScreenRect(rect);
+            if (clip is { } c)
+                r = r.Overlaps(c) ? r.Intersect(c) : default;
             if (go.GetComponent<Text>() is { Enabled: true } text && text.Value.Length > 0 && text.Color.A > 0.05f)
-                Add(texts, RectTransformUtility.GetScreenRect(rect), tooBig);
+            {
+                Add(texts, r, tooBig);
+                if (letters is not null)
+                    Add(letters, Letters(rect, text, clip) ?? r, tooBig);
+            }
             if (go.GetComponent<Selectable>() is { Enabled: true, Interactable: true })
-                Add(controls, RectTransformUtility.GetScreenRect(rect), tooBig);
+                Add(controls, r, tooBig);
+            if (go.GetComponent<RectMask2D>() is { Enabled: true } || go.GetComponent<Mask>() is { Enabled: true })
+            {
+                if (r.Width <= 0 || r.Height <= 0)
+                    return;
+                clip = r;
+            }
         }
         foreach (var child in root.Children)
-            CollectTextsAndControls(child, tooBig, texts, controls);
+            Collect(child, tooBig, texts, controls, letters, clip);
 
         static void Add(List<Rect> list, Rect r, float tooBig)
         {
@@ -617,7 +645,25 @@ public sealed class GuideClickView : AbstractBasePanel
         }
     }
 
-    private void CollectBelow(Transform root, float tooBig) => CollectTextsAndControls(root, tooBig, belowTexts, belowControls);
+    // where a text's letters are on the screen (a button's label is laid out over the whole button, its word in the
+    // middle): what the hand and the tip keep off; none before the text first drew
+    private static Rect? Letters(RectTransform rect, Text text, Rect? clip)
+    {
+        var local = rect.Rect;
+        var drawn = text.DrawnBounds;
+        if (drawn.Width <= 0 || drawn.Height <= 0 || local.Width <= 0 || local.Height <= 0)
+            return null;
+        var screen = RectTransformUtility.GetScreenRect(rect);
+        var sx = screen.Width / local.Width;
+        var sy = screen.Height / local.Height;
+        // screen y grows down, local y up
+        var letters = new Rect(screen.X + (drawn.XMin - local.XMin) * sx, screen.Y + (local.YMax - drawn.YMax) * sy, drawn.Width * sx, drawn.Height * sy);
+        if (clip is { } c)
+            return letters.Overlaps(c) ? letters.Intersect(c) : default(Rect);
+        return letters;
+    }
+
+    private void CollectBelow(Transform root, float tooBig) => Collect(root, tooBig, belowTexts, belowControls, belowLetters, null);
 
     /// <summary>Puts <paramref name="t"/> (centre anchors and pivot) on the screen rectangle <paramref name="screen"/> inside <paramref name="parent"/>.</summary>
     public static void PlaceAtScreen(RectTransform t, RectTransform parent, Rect screen)

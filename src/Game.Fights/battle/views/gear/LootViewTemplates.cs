@@ -20,6 +20,9 @@ public static class LootViewTemplates
     private static readonly Color cardColor = new(0.16f, 0.2f, 0.28f, 1f);
     private static readonly Color rowColor = new(0.24f, 0.29f, 0.38f, 1f);
 
+    // the flags' deeper red and green, so their white words read (5:1 and more; the accent shades read 3.4 and 4.1)
+    private static readonly Color flagRed = new(0.75f, 0.2f, 0.2f, 1f), flagGreen = new(0.13f, 0.45f, 0.25f, 1f);
+
     private static readonly (string Path, Action<UiBuilder> Build)[] all =
     [
         (SupplyRowPath, BuildSupplyRow),
@@ -68,7 +71,8 @@ public static class LootViewTemplates
             node.Child("Star" + i, out var star, s => s.Size(30, 30).Pos(-size / 2 + 20 + i * 30, size / 2 - 20).Badge("★", UiLook.Gold, 24, UiLook.Ink));
             item.starList.Add(star.GameObject);
         }
-        item.levelTxt = Label(node, "Level", "", 24, V(0, -size / 2 + 18), V(size, 30), Color.White);
+        // the level in white over the icon's light frame: outlined so it reads on any rarity
+        item.levelTxt = ViewWidgets.Outlined(Label(node, "Level", "", 24, V(0, -size / 2 + 18), V(size, 30), Color.White));
         node.Child("Select", out var select, s => s.Size(40, 40).Pos(size / 2 - 20, size / 2 - 20).Badge("✓", UiLook.Accent, 26).Active(false));
         item.selectNode = select.GameObject;
         return item;
@@ -87,7 +91,7 @@ public static class LootViewTemplates
         item.powerNode = power.GameObject;
         Caption(Label(power, "Caption", "", 26, V(-100, 0), V(180, 50), UiLook.Muted), LootViewTexts.PowerChange, "Power");
         item.powerTxt = Label(power, "Value", "", 34, V(90, 0), V(200, 50), Color.White);
-        card.Child("New", out var newFlag, n => n.Size(90, 44).Pos(width / 2 - 55, 385).Image(UiLook.ButtonSprite, UiLook.Danger, raycastTarget: false).Active(false));
+        card.Child("New", out var newFlag, n => n.Size(90, 44).Pos(width / 2 - 55, 385).Image(UiLook.ButtonSprite, flagRed, raycastTarget: false).Active(false));
         Caption(Label(newFlag, "Text", "", 24, V(0, 0), V(86, 40), Color.White), LootViewTexts.New, "NEW");
         item.newFlag = newFlag.GameObject;
         for (var i = 0; i < DetailRows; i++)
@@ -96,8 +100,8 @@ public static class LootViewTemplates
             var cmp = row.GameObject.AddComponent<BattleComparePropertyItem>();
             cmp.nameTxt = Label(row, "Name", "", 26, V(-70, 0), V(width / 2, 44), UiLook.Muted, align: TextAnchor.MiddleLeft);
             cmp.valueTxt = Label(row, "Value", "", 28, V(100, 0), V(160, 44), Color.White, align: TextAnchor.MiddleRight);
-            row.Child("Up", out var up, u => u.Size(36, 36).Pos(width / 2 - 45, 0).Badge("▲", UiLook.Accent, 22).Active(false));
-            row.Child("Down", out var down, u => u.Size(36, 36).Pos(width / 2 - 45, 0).Badge("▼", UiLook.Danger, 22).Active(false));
+            row.Child("Up", out var up, u => u.Size(36, 36).Pos(width / 2 - 45, 0).Badge("▲", flagGreen, 22).Active(false));
+            row.Child("Down", out var down, u => u.Size(36, 36).Pos(width / 2 - 45, 0).Badge("▼", flagRed, 22).Active(false));
             cmp.upArrow = up.GameObject;
             cmp.downArrow = down.GameObject;
             item._battleComparePropertyItemList.Add(cmp);
@@ -118,7 +122,7 @@ public static class LootViewTemplates
         view.oldGearDetailItem = DetailItem(node, "Old", V(-255, 90));
         view.newGearDetailItem = DetailItem(node, "New", V(255, 90));
         view.arrow = Label(node, "Arrow", "→", 60, V(0, 290), V(70, 80), UiLook.Gold).GameObject;
-        node.Child("Recommend", out var rec, r => r.Size(300, 56).Pos(255, 548).Image(UiLook.ButtonSprite, UiLook.Accent, raycastTarget: false));
+        node.Child("Recommend", out var rec, r => r.Size(300, 56).Pos(255, 548).Image(UiLook.ButtonSprite, flagGreen, raycastTarget: false));
         Caption(Label(rec, "Text", "", 28, V(0, 0), V(290, 50), Color.White), LootViewTexts.Recommended, "Recommended");
         view.recommendNode = rec.GameObject;
         node.Child("Buttons", out var buttons, bn => bn.Size(1000, 140).Pos(0, -540));

@@ -2,6 +2,7 @@ using System.Numerics;
 using Garrow.Engine;
 using Garrow.Engine.Hosting;
 using Garrow.Engine.Rendering;
+using Garrow.Game.Tests.Shop.Floor;
 using IdleGarrow.Battle;
 using IdleGarrow.Shop;
 using IdleGarrow.Tables;
@@ -15,27 +16,15 @@ namespace Garrow.Game.Tests.Battle;
 /// </summary>
 public sealed class BattleJumpLabelsTests : IDisposable
 {
-    private readonly HeadlessHost host = new(0.1);
-    private readonly Architecture arch = new();
-    private readonly FloatTipSystem tips = new();
+    private readonly FloatTipScene scene = new();
 
-    public BattleJumpLabelsTests()
-    {
-        Architecture.CurrentArchitecture = arch;
-        arch.GetSystem<HostLoopSystem>();
-        arch.RegisterSystem(tips);
-        tips.AfterSceneInit();
-        FloatTipTemplates.FillPreloadStore();
-        var cam = new GameObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
-        cam.Transform.Position = new Vector3(0, 0, -10);
-        cam.OrthographicSize = 5f;
-    }
+    private HeadlessHost host => scene.Host;
 
-    public void Dispose()
-    {
-        Architecture.CurrentArchitecture = null;
-        host.Dispose();
-    }
+    private Architecture arch => scene.Arch;
+
+    private FloatTipSystem tips => scene.Tips;
+
+    public void Dispose() => scene.Dispose();
 
     private static BattleJumpTip Show(BattleJumpLabels labels, double value, Vector3 at)
     {

@@ -12,27 +12,15 @@ namespace Garrow.Game.Tests.Shop.Floor;
 
 public sealed class FloatTipTests : IDisposable
 {
-    private readonly HeadlessHost host = new(0.1);
-    private readonly Keelwork.Architecture arch = new();
-    private readonly FloatTipSystem tips = new();
+    private readonly FloatTipScene scene = new();
 
-    public FloatTipTests()
-    {
-        Keelwork.Architecture.CurrentArchitecture = arch;
-        arch.GetSystem<HostLoopSystem>();
-        arch.RegisterSystem(tips);
-        tips.AfterSceneInit();
-        FloatTipTemplates.FillPreloadStore();
-        var cam = new GameObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
-        cam.Transform.Position = new Vector3(0, 0, -10);
-        cam.OrthographicSize = 5f;
-    }
+    private HeadlessHost host => scene.Host;
 
-    public void Dispose()
-    {
-        Keelwork.Architecture.CurrentArchitecture = null;
-        host.Dispose();
-    }
+    private Keelwork.Architecture arch => scene.Arch;
+
+    private FloatTipSystem tips => scene.Tips;
+
+    public void Dispose() => scene.Dispose();
 
     [Fact]
     public void AJumpTipRisesToZeroInHalfItsTimeAndIsGoneAtOneSecond()

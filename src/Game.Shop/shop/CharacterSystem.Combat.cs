@@ -43,7 +43,7 @@ public sealed partial class CharacterSystem
         chargeMoveList.Add(customer);
     }
 
-    /// <summary>A customer that leaves the floor out of turn is no longer waited for by the charge.</summary>
+    /// <summary>A customer that leaves the floor (served, dead or faulted) is no longer waited for by the charge.</summary>
     internal void RemoveChargeCustomer(CustomerController customer)
     {
         chargeMoveList.Remove(customer);
@@ -62,26 +62,61 @@ public sealed partial class CharacterSystem
             ChargeHappen(false);
     }
 
-    /// <summary>Releases the waiting customers; forced, those still walking as well.</summary>
+    /// <summary>
+    /// Releases the waiting customers; forced, those still walking as well (first). The group leaves the lists before
+    /// anyone is sent, and is walked as that copy: a customer sent off may leave the floor, which takes it off the
+    /// lists, or set off for a new charge, which adds to them. One that left while the group was sent is skipped;
+    /// one whose sending throws leaves the floor as after a failed step, and the rest are still sent.
+    /// </summary>
     public void ChargeHappen(bool isForce)
     {
-        var group = chargeWaitList;
-        if (isForce)
+        // a charge started by a sending gets its own copy
+        var group = chargeGroupInUse ? new List<(CustomerController Customer, int Use)>() : chargeGroup;
+        var outer = chargeGroupInUse;
+        chargeGroupInUse = true;
+        try
         {
-            chargeMoveList.AddRange(chargeWaitList);
-            group = chargeMoveList;
+            if (isForce)
+                Take(group, chargeMoveList);
+            Take(group, chargeWaitList);
+            chargeWaitList.Clear();
+            if (isForce)
+                chargeMoveList.Clear();
+            for (var i = 0; i < group.Count; i++)
+            {
+                var (customer, use) = group[i];
+                if (customer.IsDestroyed || customer.GetIsRemove() || customer.Use != use)
+                    continue;
+                try
+                {
+                    customer.currentStateType = ECustomerStage.Served;
+                    if (ReleaseChargeCustomer is { } release)
+                        release(customer);
+                    else
+                        customer.ChangeState(CharacterState.CustomerCheckEnemy);
+                }
+                catch (Exception e)
+                {
+                    CustomerFaulted(customer, e);
+                }
+            }
         }
-        foreach (var customer in group)
+        finally
         {
-            customer.currentStateType = ECustomerStage.Served;
-            if (ReleaseChargeCustomer is { } release)
-                release(customer);
-            else
-                customer.ChangeState(CharacterState.CustomerCheckEnemy);
+            group.Clear();
+            chargeGroupInUse = outer;
         }
-        chargeWaitList.Clear();
-        if (isForce)
-            chargeMoveList.Clear();
+    }
+
+    // PERF: the group being sent, reused from charge to charge
+    private readonly List<(CustomerController Customer, int Use)> chargeGroup = new();
+    private bool chargeGroupInUse;
+
+    // each customer with its use, so one freed and handed out again by the pool meanwhile is not sent
+    private static void Take(List<(CustomerController Customer, int Use)> group, List<CustomerController> from)
+    {
+        for (var i = 0; i < from.Count; i++)
+            group.Add((from[i], from[i].Use));
     }
 
     public void ForceHappenCharge()

@@ -30,6 +30,8 @@ public sealed partial class CharacterSystem
     private float checkGenerateCustomerTime;
     private int customerUid;
     private int owedEventCustomers;
+    private int owedCarItems;
+    private string owedCarWish = string.Empty;
     private float owedEventClock;
     private IUnRegister? updating;
     private readonly HashSet<string> reported = new(StringComparer.Ordinal);
@@ -92,6 +94,7 @@ public sealed partial class CharacterSystem
         customerUid = 0;
         checkGenerateCustomerTime = 0f;
         owedEventCustomers = 0;
+        owedCarItems = 0;
         owedEventClock = 0f;
         canGenerateCustomerCount = Economy.SceneCustomerCount + 1;
         reported.Clear();
@@ -241,21 +244,38 @@ public sealed partial class CharacterSystem
         }
     }
 
-    /// <summary>An idle-event customer left unpaid out of turn: its event gets another one (at the spawn pace).</summary>
-    internal void OweEventCustomer() => owedEventCustomers++;
+    /// <summary>
+    /// An event customer of <paramref name="kind"/> left out of turn wanting <paramref name="items"/> more of
+    /// <paramref name="wish"/>: its event gets another one (at the spawn pace), an idle-event customer with a wish of
+    /// its own, the car's customer with what the lost one still wanted.
+    /// </summary>
+    internal void OweEventCustomer(ECustomerType kind, string wish, int items)
+    {
+        if (kind == ECustomerType.CarEvent)
+        {
+            owedCarItems = items;
+            owedCarWish = wish;
+        }
+        else if (kind == ECustomerType.IdleEvent)
+            owedEventCustomers++;
+    }
 
-    /// <summary>Idle-event customers still owed to the running customer event.</summary>
-    public int OwedEventCustomers => owedEventCustomers;
+    /// <summary>Event customers still owed to the running idle event (the car's customer counts one).</summary>
+    public int OwedEventCustomers => owedEventCustomers + (owedCarItems > 0 ? 1 : 0);
 
     // one owed customer every 0.5 s, so a customer that fails every time costs a line every half second, not one a
     // frame; an event that ended meanwhile is owed nothing
     private void CheckOwedEventCustomers(float dt)
     {
-        if (owedEventCustomers <= 0)
+        if (owedEventCustomers <= 0 && owedCarItems <= 0)
             return;
-        if (!ShopFloor.Of(GetArchitecture()).IsCustomerEventRunning())
-        {
+        var floor = ShopFloor.Of(GetArchitecture());
+        if (owedEventCustomers > 0 && !floor.IsCustomerEventRunning())
             owedEventCustomers = 0;
+        if (owedCarItems > 0 && !floor.IsCarEventRunning())
+            owedCarItems = 0;
+        if (owedEventCustomers <= 0 && owedCarItems <= 0)
+        {
             owedEventClock = 0f;
             return;
         }
@@ -263,6 +283,13 @@ public sealed partial class CharacterSystem
         if (owedEventClock < GenerateInterval)
             return;
         owedEventClock = 0f;
+        if (owedCarItems > 0)
+        {
+            var items = owedCarItems;
+            owedCarItems = 0;
+            AddCarEventCustomer(owedCarWish, items);
+            return;
+        }
         owedEventCustomers--;
         AddEventCustomers(1, false);
     }
@@ -373,8 +400,11 @@ public sealed partial class CharacterSystem
         }
     }
 
-    /// <summary>The car-event customer, at the first place of the car-event queue.</summary>
-    public CustomerController? AddCarEventCustomer()
+    /// <summary>The car-event customer, at the first place of the car-event queue, wanting the event's items.</summary>
+    public CustomerController? AddCarEventCustomer() => AddCarEventCustomer(null, 0);
+
+    // no wish: the event's items of a wish of its own; else the rest a lost car customer still wanted
+    private CustomerController? AddCarEventCustomer(string? wish, int items)
     {
         if (Scene?.CarEventCustomerPoint is not { } line || !line.TryGetPointPosition(0, out var place))
         {
@@ -389,7 +419,10 @@ public sealed partial class CharacterSystem
         var uid = customerUid++;
         try
         {
-            customer.SetData(uid);
+            if (wish is not null && items > 0)
+                customer.SetCarData(uid, wish, items);
+            else
+                customer.SetData(uid);
         }
         catch (Exception e)
         {

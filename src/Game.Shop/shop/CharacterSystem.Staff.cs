@@ -203,6 +203,21 @@ public sealed partial class CharacterSystem
         }
     }
 
+    /// <summary>
+    /// Customer <paramref name="ownerId"/> wants no goods any more (its wish is paid up, or it left the floor): what
+    /// the carriers left on the stands for it goes back to the pool, or the stands would look stocked for nobody.
+    /// </summary>
+    internal void ClearStandGoods(int ownerId)
+    {
+        if (staff?.DeliveryStands is not { } stands)
+            return;
+        for (var i = 0; i < stands.Count; i++)
+        {
+            if (stands[i] is { IsDestroyed: false } stand)
+                stand.ClearOwnerItems(ownerId);
+        }
+    }
+
     private static bool IsWorkable(CustomerController customer) => !customer.IsDestroyed && !customer.GetIsRemove() && !customer.isLeave;
 
     private static void TakeOrder(EmployeeController employee, CustomerController customer, IStaffEnvironment env)

@@ -132,18 +132,23 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
         return true;
     }
 
-    /// <summary>A car-event customer (kind 2): served where it stands at the car-event queue.</summary>
-    public bool SetData(int uid)
+    /// <summary>A car-event customer (kind 2): served where it stands at the car-event queue, wanting the event's items.</summary>
+    public bool SetData(int uid) => SetCarData(uid, null, Floor.EventTargetCount());
+
+    /// <summary>A car-event customer that wants <paramref name="count"/> of <paramref name="wish"/> (one that takes
+    /// over what a lost one still wanted), or of a wish of its own when that is null.</summary>
+    internal bool SetCarData(int uid, string? wish, int count)
     {
         EnsureCreated();
         ResetCommon(uid);
         currentStateType = ECustomerStage.Served;
-        if (Economy is not { } economy || !economy.TryGetRequirement(true, out var id, out _))
+        var id = wish;
+        if (Economy is null || (id is null && !Economy.TryGetRequirement(true, out id, out _)))
         {
             FailSetUp("no wish can be made for the car event");
             return false;
         }
-        requirementData.SetData(id, Floor.EventTargetCount());
+        requirementData.SetData(id, count);
         customerTargetPointController = Scene?.CarEventCustomerPoint;
         ShowRequirementTip();
         ChangeState(CharacterState.CustomerIdle);
@@ -246,6 +251,9 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
     /// </summary>
     public bool HoldsBudgetPlace => !_isRemove && customerType == ECustomerType.Regular && requirementData.GetRequirementCount() > 0;
 
+    /// <summary>The customer still waits for goods: it is on the floor and its wish is not paid up.</summary>
+    public bool WaitsForGoods => !_isRemove && requirementData.GetRequirementCount() > 0;
+
     /// <summary>One delivered item is paid (by an employee, or the leader when <paramref name="isActor"/>); true when the wish is complete.</summary>
     public bool TransportFinish(bool isActor)
     {
@@ -288,6 +296,7 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
         }
         CheckDrop();
         requirementData.ClearData();
+        Characters?.ClearStandGoods(ownerId);
         HideRequirementTip();
         if (customerTargetPointController is { } line)
         {
@@ -498,14 +507,18 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
     /// <summary>
     /// The customer's step failed: it leaves the floor at once and gives back what it held, so the floor does not
     /// run short for the rest of the level. Its queue place closes up (those behind move up), a self-service part is
-    /// freed (by <see cref="Free"/>), an unpaid regular's budget place comes back (an unpaid idle-event customer's
-    /// event gets a new customer), a guard's post is left for the next guard, and an employee taking its order
-    /// or bringing its goods finds it gone (<see cref="Use"/> moves on) and drops the job without paying anything.
+    /// freed and the charge lists and stands forget it (by <see cref="Free"/>), an unpaid regular's budget place
+    /// comes back (an unpaid event customer's event gets a new customer for what it still wanted), a guard's post is
+    /// left for the next guard, and an employee taking its order or bringing its goods finds it gone
+    /// (<see cref="Use"/> moves on) and drops the job without paying anything.
     /// </summary>
     internal void LeaveAfterFault()
     {
         var givesPlace = HoldsBudgetPlace;
-        var owedToEvent = !_isRemove && customerType == ECustomerType.IdleEvent && requirementData.GetRequirementCount() > 0;
+        // the items an event customer still wanted: its event counts them to finish
+        var owedToEvent = !_isRemove && (customerType is ECustomerType.IdleEvent or ECustomerType.CarEvent) ? requirementData.GetRequirementCount() : 0;
+        var kind = customerType;
+        var wish = requirementData.GetRequirementId();
         var line = customerTargetPointController;
         var index = currentTargetPointIndex;
         customerTargetPointController = null;
@@ -519,10 +532,10 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
         }
         if (givesPlace)
             characters?.ChangeCustomerBudget(1);
-        // the customer event counts its customers' paid wishes to finish, and regular customers wait for its end
-        if (owedToEvent)
-            characters?.OweEventCustomer();
-        characters?.RemoveChargeCustomer(this);
+        // an idle event counts its customers' paid wishes (the car event its customer's paid items) to finish, and
+        // regular customers wait for a customer event's end: a lost one is replaced while the event runs
+        if (owedToEvent > 0)
+            characters?.OweEventCustomer(kind, wish, owedToEvent);
         // a guard's post is left empty, so its group sends a new guard as after a death
         LeavePost();
         Free();
@@ -701,7 +714,12 @@ public sealed partial class CustomerController : IdleAttackBase<CustomerControll
     public override void Free()
     {
         if (!_isRemove)
+        {
             use++;
+            // whatever way it goes (served, dead, faulted), it is off the charge lists and its goods off the stands
+            Characters?.RemoveChargeCustomer(this);
+            Characters?.ClearStandGoods(ownerId);
+        }
         Characters?.RemoveFightCustomer(this);
         HideRequirementTip();
         DetachEmojis();

@@ -68,6 +68,9 @@ public interface IShopFloorServices
 
     bool IsCustomerEventRunning();
 
+    /// <summary>Whether the car event (the idle event whose customer comes by car) runs unfinished.</summary>
+    bool IsCarEventRunning();
+
     /// <summary>How many items a car-event customer wants.</summary>
     int EventTargetCount();
 
@@ -98,6 +101,8 @@ public class ContainerShopFloorServices(IArchitecture architecture) : IShopFloor
     public virtual bool IsEnemyEventRunning() => Events?.CheckIsEvent(IdleEventType.EnemyEvent) ?? false;
 
     public virtual bool IsCustomerEventRunning() => Events?.CheckIsEvent(IdleEventType.CustomerEvent) ?? false;
+
+    public virtual bool IsCarEventRunning() => Events?.CheckIsEvent(IdleEventType.CarEvent) ?? false;
 
     // a car-event customer wants at least one item, also when no event says how many
     public virtual int EventTargetCount() => Math.Max(1, Events?.GetEventTargetCount() ?? 1);

@@ -115,6 +115,28 @@ public sealed class DeliveryStandController : AbstractComponentController
         requirementPlaceItemList.Remove(place);
     }
 
+    /// <summary>
+    /// Takes the goods made for customer <paramref name="ownerId"/> off the stand and back to the pool: goods are
+    /// made for one customer and only that customer's deliverer looks for them, so once that customer wants them no
+    /// more (paid up or gone) nobody would ever take them. An employee already on the way finds the entry empty.
+    /// </summary>
+    /// <returns>How many items were taken off.</returns>
+    public int ClearOwnerItems(int ownerId)
+    {
+        var cleared = 0;
+        for (var i = requirementPlaceItemList.Count - 1; i >= 0; i--)
+        {
+            var place = requirementPlaceItemList[i];
+            if (place.item is not { } item || item.ownerId != ownerId)
+                continue;
+            requirementPlaceItemList.RemoveAt(i);
+            place.item = null;
+            UiUtils.SetFreeObject(item.GameObject);
+            cleared++;
+        }
+        return cleared;
+    }
+
     /// <summary>The first unclaimed entry whose item is the pair's; null when there is none.</summary>
     public RequirementPlaceItem? GetValidRequirementPlaceItem(string requirementId, int ownerId)
     {

@@ -70,11 +70,24 @@ public sealed class EmployeeToTargetLocation(EmployeeController owner) : Charact
         }
         if (part is null && standData is { stand: { } takeStand, place: { } place })
         {
-            // a deliverer takes the goods off the stand and brings them to the customer
-            e.SetRequirementItem(place.item);
-            takeStand.RemovePlaceItem(place);
             data.SetTargetDeliveryStandData(null);
-            if (data.GetTargetCustomer() is { } target && CharacterController!.Environment is { } env)
+            var target = data.GetTargetCustomer();
+            if (place.item is not { } goods || target is null)
+            {
+                // the goods went with their customer (paid up or gone) while the deliverer walked: nothing to take
+                if (place.item is { } left)
+                {
+                    takeStand.RemovePlaceItem(place);
+                    UiUtils.SetFreeObject(left.GameObject);
+                }
+                data.ClearData();
+                e.ChangeState(CharacterState.EmployeeIdle);
+                return;
+            }
+            // a deliverer takes the goods off the stand and brings them to the customer
+            e.SetRequirementItem(goods);
+            takeStand.RemovePlaceItem(place);
+            if (CharacterController!.Environment is { } env)
                 e.WalkTo(env.GetCustomerInteractionPoint(target));
             else
                 e.ChangeState(CharacterState.EmployeeIdle);
@@ -111,12 +124,15 @@ public sealed class EmployeeToTargetLocation(EmployeeController owner) : Charact
         }
         if (part is null && stand is not null)
         {
-            // a carrier leaves the goods on the stand; they belong to the stand now
-            if (e.GetRequirementItem() is { } carried)
+            // a carrier leaves the goods on the stand; they belong to the stand now. Goods for a customer who wants
+            // them no more (paid up or gone while they were carried) nobody would take: they go back to the pool
+            var owner = data.GetTargetCustomer();
+            var wanted = owner is { WaitsForGoods: true };
+            if (wanted && e.GetRequirementItem() is { } carried)
                 stand.AddPlaceItem(carried);
-            e.HideRequirementItem(false);
+            e.HideRequirementItem(!wanted);
             data.SetDeliveryStand(null);
-            data.GetTargetCustomer()?.CarryFinish();
+            owner?.CarryFinish();
             e.ChangeState(CharacterState.EmployeeIdle);
             return;
         }
@@ -223,6 +239,13 @@ public sealed class EmployeeCollect(EmployeeController owner) : ProgressStatusBa
         data.SetTargetFurniturePart(null);
         var env = CharacterController!.Environment;
         Vector3? destination = null;
+        if (e.employeeType == EmployeeType.Carry && data.GetTargetCustomer() is not { WaitsForGoods: true })
+        {
+            // the customer the goods were made for wants them no more (paid up or gone): nothing to carry to a stand
+            data.ClearData();
+            e.ChangeState(CharacterState.EmployeeIdle);
+            return;
+        }
         if (e.employeeType == EmployeeType.Carry)
         {
             var stands = env?.DeliveryStands;

@@ -140,36 +140,63 @@ public sealed class CustomerFaultTests
         Assert.True(h.Host.RunUntil(() => h.Economy.Coin > coin, 600));
     }
 
+    // an idle event of either kind that wants three items
     private sealed class CustomerEventFloor(IArchitecture architecture) : ContainerShopFloorServices(architecture)
     {
         public bool Running { get; set; } = true;
 
         public override bool IsCustomerEventRunning() => Running;
+
+        public override bool IsCarEventRunning() => Running;
+
+        public override int EventTargetCount() => 3;
     }
 
     [Theory]
-    [InlineData(true, 1)]
-    [InlineData(false, 0)] // an event that ended meanwhile is owed nothing
-    public void AnUnpaidEventCustomerThatFailsIsReplacedWhileItsEventRuns(bool running, int replaced)
+    [InlineData(false, true, 1)]
+    [InlineData(false, false, 0)] // an event that ended meanwhile is owed nothing
+    [InlineData(true, true, 1)]
+    [InlineData(true, false, 0)]
+    public void AnUnpaidEventCustomerThatFailsIsReplacedWhileItsEventRuns(bool byCar, bool running, int replaced)
     {
         using var log = new LogCapture();
         using var f = new FloorHarness(0);
         var services = new CustomerEventFloor(f.Parts.Architecture);
         ((Architecture)f.Parts.Architecture).ReplaceUtility<IShopFloorServices>(services);
         f.Characters.banGenerateCustomer = true;
-        f.Characters.AddEventCustomers(1, byCar: false);
+        f.Characters.AddEventCustomers(1, byCar);
         var victim = Assert.Single(f.Customers);
+        var kind = byCar ? ECustomerType.CarEvent : ECustomerType.IdleEvent;
+        Assert.Equal(kind, victim.customerType);
         f.Run(0.2);
+        if (byCar)
+        {
+            // one of the car's three items was paid before the fault: the event counted it
+            victim.AddTransportEmployeeCount();
+            Assert.False(victim.TransportFinish(false));
+        }
+        var wish = victim.GetRequirementData().GetRequirementId();
 
         Break(victim);
         services.Running = running;
         f.Host.Step();
         Assert.True(victim.GetIsRemove());
 
-        // the event counts its customers' paid wishes to finish and regular customers wait for its end: a lost one
-        // held up the whole floor
+        // the customer event counts its customers' paid wishes to finish and regular customers wait for its end, the
+        // car event counts its customer's paid items: a lost one held up the event (and for a customer event the
+        // whole floor) for good
         f.Run(0.6);
-        Assert.Equal(replaced, f.Customers.Count(c => !c.GetIsRemove() && c.customerType == ECustomerType.IdleEvent));
+        var replacements = f.Customers.Where(c => !c.GetIsRemove() && c.customerType == kind).ToList();
+        Assert.Equal(replaced, replacements.Count);
         Assert.Equal(0, f.Characters.OwedEventCustomers);
+        if (byCar && running)
+        {
+            // the car's new customer wants what the lost one still wanted, where the car's customer stands
+            var car = replacements[0];
+            Assert.Equal((wish, 2), (car.GetRequirementData().GetRequirementId(), car.GetRequirementData().GetRequirementCount()));
+            Assert.True(f.Parts.Scene.CarEventCustomerPoint!.TryGetPointPosition(0, out var place));
+            Assert.True(Vector3.Distance(place, car.GetPosition()) < 0.01f);
+            Assert.Equal(ECustomerStage.Served, car.currentStateType);
+        }
     }
 }

@@ -110,12 +110,27 @@ internal static class LoadRun
             new Random(40).NextBytes(bytes);
             var save = Convert.ToBase64String(bytes);
             var cipher = new ServicesCipher(keys);
+            // the two saves each client sends in turn differ in their first character, so SQLite rewrites one page of
+            // the row in place; GARROW_LOAD_SAVES=through sends saves that differ throughout, as a game's zip does
+            // (every page of the row written again)
+            var through = Environment.GetEnvironmentVariable("GARROW_LOAD_SAVES") == "through";
+            string Save(string player, int n)
+            {
+                if (!through)
+                    return (n % 2 == 0 ? "Q" : "R") + save[1..];
+                var own = new byte[bytes.Length];
+                var seed = 1000 + n;
+                foreach (var c in player)
+                    seed = unchecked(seed * 31 + c);
+                new Random(seed).NextBytes(own);
+                return Convert.ToBase64String(own);
+            }
             string UploadBody(string player, int n) => cipher.Encrypt(JsonSerializer.Serialize(new
             {
-                player_id = player, game_id = 77, update_time = n, progress = (n % 2 == 0 ? "Q" : "R") + save[1..], account_source = 0, channel = "desktop", type = "binary",
+                player_id = player, game_id = 77, update_time = n, progress = Save(player, n), account_source = 0, channel = "desktop", type = "binary",
             }));
             var sampleBody = UploadBody("player-0", 0);
-            Console.WriteLine($"upload body {sampleBody.Length / 1024} KB; {seconds} s per step; load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
+            Console.WriteLine($"upload body {sampleBody.Length / 1024} KB{(through ? ", saves changed through" : "")}; {seconds} s per step; load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
 
             var barePort = FreePort();
             var downloadSize = cipher.Encrypt(JsonSerializer.Serialize(new { code = "0", data = new { progress = save, device_id = "", update_time = "1", type = "binary" } })).Length;

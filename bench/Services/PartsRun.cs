@@ -86,6 +86,16 @@ internal static class PartsRun
             byte[][] texts = [Encoding.UTF8.GetBytes("Q" + save[1..]), Encoding.UTF8.GetBytes("R" + save[1..])];
             await Step("upload: the store's write (sighting, archive, commit), alone in its batch", i =>
                 store.UploadArchiveUtf8Async("player-0", 0, texts[i % 2], meta with { UpdateTime = i }, 1_000));
+            // the saves above differ in their first byte alone, so SQLite rewrites one page of the row in place; a
+            // game's save (a zip) changes through, and mostly changes its length too
+            var other = new byte[bytes.Length];
+            new Random(41).NextBytes(other);
+            byte[][] changed = [texts[0], Encoding.UTF8.GetBytes(Convert.ToBase64String(other))];
+            await Step("upload: the store's write, each save changed through (the same length)", i =>
+                store.UploadArchiveUtf8Async("player-0", 0, changed[i % 2], meta with { UpdateTime = i }, 1_000));
+            byte[][] lengths = [texts[0], Encoding.UTF8.GetBytes(Convert.ToBase64String(other) + "AAAA")];
+            await Step("upload: the store's write, each save changed through and of another length", i =>
+                store.UploadArchiveUtf8Async("player-0", 0, lengths[i % 2], meta with { UpdateTime = i }, 1_000));
 
             // the download: the archive the last upload left
             await Step("download: the store's read (before: the progress as a string)", _ => store.GetArchiveAsync("player-0", 0));

@@ -1,5 +1,6 @@
 using System.Net;
 using System.Text.Json;
+using Garrow.Services.Store;
 
 namespace Garrow.Services.Tests;
 
@@ -74,5 +75,50 @@ public sealed class TwoInstanceMailAndArchiveTests
         var index = Array.IndexOf(saves, kept.Progress);
         Assert.True(index >= 0, "the kept archive is none of the uploads whole");
         Assert.Equal(index, kept.UpdateTime);
+    }
+}
+
+/// <summary>
+/// Two stores over one database take turns writing one player's archive: each store's writes see the other's, so the
+/// "same progress keeps its time" rule compares with the row as it stands, whoever wrote it last.
+/// </summary>
+public sealed class TwoInstanceArchiveRuleTests
+{
+    // which store writes, the save's text, its time; the stored time it answers
+    private static readonly (int Store, string Text, long Time, long Kept)[] turns =
+    [
+        (0, "x", 100, 100),
+        (0, "x", 200, 100),
+        (1, "y", 300, 300),
+        // the first store's last write was "x": the row is now the second's "y"
+        (0, "y", 400, 300),
+        (0, "x", 500, 500),
+        (1, "x", 600, 500),
+        (1, "z", 700, 700),
+        (0, "z", 800, 700),
+    ];
+
+    [Theory]
+    [MemberData(nameof(TestServices.Backends), MemberType = typeof(TestServices))]
+    public async Task EachStoreComparesWithTheRowTheOtherWrote(string backend)
+    {
+        await using var t = await TestServices.StartAsync(backend, bots: false);
+        await using var other = ServicesStores.Open(t.Database);
+        await other.MigrateAsync();
+        var stores = new[] { t.Store, other };
+        // large enough to lie on overflow pages, as a real save does
+        static string Text(string mark) => mark + new string('Q', 200_000);
+        foreach (var (store, text, time, kept) in turns)
+        {
+            var answered = store % 2 == 0
+                ? await stores[store].UploadArchiveAsync("p", 0, new StoredArchive(Text(text), "dev", "binary", time, "desktop"), 1_000)
+                : await stores[store].UploadArchiveUtf8Async("p", 0, System.Text.Encoding.UTF8.GetBytes(Text(text)), new StoredArchive("", "dev", "binary", time, "desktop"), 1_000);
+            Assert.Equal(kept, answered);
+            foreach (var reader in stores)
+            {
+                var stored = await reader.GetArchiveAsync("p", 0);
+                Assert.Equal((Text(text), kept), (stored!.Progress, stored.UpdateTime));
+            }
+        }
     }
 }

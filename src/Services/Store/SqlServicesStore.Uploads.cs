@@ -246,7 +246,22 @@ public abstract partial class SqlServicesStore
     protected virtual async Task<long[]> WriteUploadBatchAsync(IReadOnlyList<PendingUpload> batch, CancellationToken ct)
     {
         using var writer = await EnterWriterAsync(ct);
-        await using var c = await OpenAsync(ct);
+        var c = await OpenWriterAsync(ct);
+        var failed = true;
+        try
+        {
+            var times = await WriteUploadRowsAsync(c, batch, ct);
+            failed = false;
+            return times;
+        }
+        finally
+        {
+            await ReleaseWriterAsync(c, failed);
+        }
+    }
+
+    private async Task<long[]> WriteUploadRowsAsync(DbConnection c, IReadOnlyList<PendingUpload> batch, CancellationToken ct)
+    {
         await using var tx = await BeginWriteAsync(c, ct);
         // one command of each kind for the whole batch: its statement is compiled once and bound anew per upload
         await using var touch = Command(c, tx, TouchPlayerSql, [("p", ""), ("t", 0L)]);

@@ -350,25 +350,45 @@ public abstract partial class SqlServicesStore : IServicesStore, IArenaStore
     /// <summary>A place in this process's queue of writers, or null where the database queues them itself.</summary>
     protected virtual ValueTask<IDisposable?> EnterWriterAsync(CancellationToken ct) => ValueTask.FromResult<IDisposable?>(null);
 
+    /// <summary>
+    /// The connection a write runs on, taken inside the writer's place (<see cref="EnterWriterAsync"/>): one from the
+    /// pool unless the backend keeps one for its writes. Given back by <see cref="ReleaseWriterAsync"/>.
+    /// </summary>
+    protected virtual Task<DbConnection> OpenWriterAsync(CancellationToken ct) => OpenAsync(ct);
+
+    /// <summary>Gives back a write's connection; <paramref name="failed"/> when the write threw (a kept connection is then closed and the next write opens another).</summary>
+    protected virtual ValueTask ReleaseWriterAsync(DbConnection connection, bool failed) => connection.DisposeAsync();
+
     protected async Task<T> Write<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken ct)
     {
         try
         {
             using var writer = await EnterWriterAsync(ct);
-            await using var c = await OpenAsync(ct);
-            await using var tx = await BeginWriteAsync(c, ct);
-            T result;
+            var c = await OpenWriterAsync(ct);
+            var failed = true;
             try
             {
-                result = await work(c, tx);
+                T result;
+                await using (var tx = await BeginWriteAsync(c, ct))
+                {
+                    try
+                    {
+                        result = await work(c, tx);
+                        await tx.CommitAsync(ct);
+                    }
+                    catch (AbortWriteException abort)
+                    {
+                        await tx.RollbackAsync(ct);
+                        result = (T)abort.Result;
+                    }
+                }
+                failed = false;
+                return result;
             }
-            catch (AbortWriteException abort)
+            finally
             {
-                await tx.RollbackAsync(ct);
-                return (T)abort.Result;
+                await ReleaseWriterAsync(c, failed);
             }
-            await tx.CommitAsync(ct);
-            return result;
         }
         catch (Exception e) when (IsStoreFailure(e))
         {

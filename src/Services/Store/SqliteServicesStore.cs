@@ -11,6 +11,8 @@ namespace Garrow.Services.Store;
 public sealed class SqliteServicesStore : SqlServicesStore
 {
     private readonly string connectionString;
+    // the writes' own connection, outside the pool (see OpenWriterAsync)
+    private readonly string writerConnectionString;
     private int walSet;
 
     static SqliteServicesStore() => SqliteProcessSettings.Apply();
@@ -28,6 +30,7 @@ public sealed class SqliteServicesStore : SqlServicesStore
             Pooling = true,
             DefaultTimeout = 30,
         }.ToString();
+        writerConnectionString = new SqliteConnectionStringBuilder(connectionString) { Pooling = false }.ToString();
     }
 
     public override string Backend => "sqlite";
@@ -43,9 +46,18 @@ public sealed class SqliteServicesStore : SqlServicesStore
     // pool runs no statement to set them again (three compiled and run per request before)
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<SQLitePCL.sqlite3, object> settled = new();
 
-    protected override async Task<DbConnection> OpenAsync(CancellationToken ct)
+    /// <summary>
+    /// The writes' connection's page cache: at most 32 MB, filled only with the pages the writes touch. An upload
+    /// rewrites its player's row in place and reads the old row's pages to do it (and for the "same progress keeps
+    /// its time" rule); with its pages kept here, that read costs no file reads (some 55 of 4 KB for a 200 KB save).
+    /// </summary>
+    internal const string WriterCacheSize = " PRAGMA cache_size = -32768;";
+
+    protected override Task<DbConnection> OpenAsync(CancellationToken ct) => OpenAsync(connectionString, CacheSize, ct);
+
+    private async Task<DbConnection> OpenAsync(string connection, string cacheSize, CancellationToken ct)
     {
-        var c = new SqliteConnection(connectionString);
+        var c = new SqliteConnection(connection);
         await c.OpenAsync(ct);
         if (c.Handle is { } handle && settled.TryGetValue(handle, out _) && Volatile.Read(ref walSet) == 1)
             return c;
@@ -54,12 +66,44 @@ public sealed class SqliteServicesStore : SqlServicesStore
         // keeps its own page cache, by default up to 2 MB as the tables grow: in the game's process a small cache
         // (the requests touch a few rows each) keeps the embedded store's memory bounded over a long run
         pragma.CommandText = Interlocked.Exchange(ref walSet, 1) == 0
-            ? "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; PRAGMA busy_timeout = 30000;" + CacheSize
-            : "PRAGMA synchronous = NORMAL; PRAGMA busy_timeout = 30000;" + CacheSize;
+            ? "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; PRAGMA busy_timeout = 30000;" + cacheSize
+            : "PRAGMA synchronous = NORMAL; PRAGMA busy_timeout = 30000;" + cacheSize;
         await pragma.ExecuteNonQueryAsync(ct);
         if (c.Handle is { } made)
             settled.AddOrUpdate(made, settled);
         return c;
+    }
+
+    // used only inside the writer's place, so by one write at a time
+    private SqliteConnection? writeConnection;
+    private bool closed;
+
+    /// <summary>
+    /// PERF: every write of this process runs on one connection kept open for them. SQLite keeps a connection's page
+    /// cache from one transaction to the next only while nobody else has written the file; with every write on the
+    /// pool's connections, each write's pages were read again from the file (as many bytes of system-call copies per
+    /// upload as the socket's receive of its body, measured at 16 clients). Another process writing the file still
+    /// makes SQLite drop the cache, as it must. A write that fails closes it; the next opens another.
+    /// </summary>
+    protected override async Task<DbConnection> OpenWriterAsync(CancellationToken ct)
+    {
+        if (closed)
+            return await OpenAsync(ct);
+        return writeConnection ??= (SqliteConnection)await OpenAsync(writerConnectionString, WriterCacheSize, ct);
+    }
+
+    protected override async ValueTask ReleaseWriterAsync(DbConnection connection, bool failed)
+    {
+        if (connection != writeConnection)
+        {
+            await connection.DisposeAsync();
+            return;
+        }
+        if (failed || closed)
+        {
+            writeConnection = null;
+            await connection.DisposeAsync();
+        }
     }
 
     private const string ArchiveBytesSql = "SELECT progress, device_id, data_type, update_time, channel FROM archives WHERE player_id = ?1 AND account_source = ?2";
@@ -135,6 +179,21 @@ public sealed class SqliteServicesStore : SqlServicesStore
         // the uploads being written end first; then the pooled connections, which keep the file open (a test's
         // temporary folder must be deletable afterwards)
         await base.DisposeAsync();
+        // the writes' connection closes once the write holding it (if any) is done
+        await writers.WaitAsync();
+        try
+        {
+            closed = true;
+            if (writeConnection is { } open)
+            {
+                writeConnection = null;
+                await open.DisposeAsync();
+            }
+        }
+        finally
+        {
+            writers.Release();
+        }
         SqliteConnection.ClearAllPools();
     }
 }

@@ -109,17 +109,22 @@ public sealed class AccountViewsScriptEntry : IGameEntry
         });
         scene.AddUntilStep("the cloud save came", () => cloud is not null, TimeSpan.FromSeconds(15));
         scene.AddAssert("the cloud save passes its checks", () => CloudSaveCheck.Check(cloud, out _));
+        // the cloud card is read on the save writer, as the link panel reads it; the cards open when it is back
         scene.AddStep("open the save choice", () =>
         {
-            var user = Arch.GetSystem<UserDataSystem>().GetUserData();
-            AccountTemplates.EnsureRegistered();
-            Ui?.OpenPanel<RecordInfoView>(new RecordInfoPanelData
+            SelectBindView.ServerCardAfterSaves(ArchiveManager.Instance, cloud!, server =>
             {
-                localInfo = new RecordInfoParam(ERecordType.Local) { name = user.PlayerName, diamond = user.Diamond, currentLocation = user.LevelId, actorId = user.RoleId, actorBattleLevel = Arch.GetModel<BattleModel>()?.GetActorBattleLevel() ?? 0 },
-                serverInfo = SelectBindView.ServerCard(ArchiveManager.Instance, cloud!),
-                targetLoginType = (int)LoginState.Local,
+                var user = Arch.GetSystem<UserDataSystem>().GetUserData();
+                AccountTemplates.EnsureRegistered();
+                Ui?.OpenPanel<RecordInfoView>(new RecordInfoPanelData
+                {
+                    localInfo = new RecordInfoParam(ERecordType.Local) { name = user.PlayerName, diamond = user.Diamond, currentLocation = user.LevelId, actorId = user.RoleId, actorBattleLevel = Arch.GetModel<BattleModel>()?.GetActorBattleLevel() ?? 0 },
+                    serverInfo = server,
+                    targetLoginType = (int)LoginState.Local,
+                });
             });
         });
+        scene.AddUntilStep("the save choice opens", static () => Ui?.GetOpenedPanel<RecordInfoView>() is not null, TimeSpan.FromSeconds(5));
         scene.AddWaitStep("the cards settle", TimeSpan.FromSeconds(0.6));
         scene.AddAssert("the cloud card reads the save", () => Ui?.GetOpenedPanel<RecordInfoView>()?.serverItem?.nameTxt?.Value == Arch.GetSystem<UserDataSystem>().GetUserData().PlayerName);
         Shot("record-info");

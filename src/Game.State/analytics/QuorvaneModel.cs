@@ -251,8 +251,16 @@ public sealed class QuorvaneModel : AbstractModel
         Task[] last;
         lock (high)
             last = [high.Last, normal.Last];
-        if (Task.WaitAll(last, limitMs))
+        try
+        {
+            if (Task.WaitAll(last, limitMs))
+                return true;
+        }
+        catch (AggregateException)
+        {
+            // every write ended; one that threw was logged by its worker. The quit goes on either way
             return true;
+        }
         LogError($"[files] batch writes still running after {limitMs} ms at the quit, left to the disk: {high.Folder}, {normal.Folder}");
         return false;
     }
@@ -263,13 +271,31 @@ public sealed class QuorvaneModel : AbstractModel
         var probe = WriteProbe;
         void Work()
         {
-            probe?.Invoke(path);
-            var error = Write(path, message);
-            PostBack(() =>
+            // whatever the write throws is this batch's failure and goes back like any other outcome: a batch whose
+            // result never came back would hold its lane "writing" for good (no batch written again this run), and
+            // an exception let out of a worker that is not the lane's own would end the process
+            string? error;
+            try
             {
-                if (generation == lane.Generation)
-                    Finish(lane, number, k, message, error);
-            });
+                probe?.Invoke(path);
+                error = Write(path, message);
+            }
+            catch (Exception e)
+            {
+                error = e.Message.Length > 0 ? e.Message : e.GetType().Name;
+            }
+            try
+            {
+                PostBack(() =>
+                {
+                    if (generation == lane.Generation)
+                        Finish(lane, number, k, message, error);
+                });
+            }
+            catch (Exception e)
+            {
+                Garrow.Engine.Log.Error("[QuorvaneModel] the outcome of batch " + path + " could not be handed back: " + e.Message);
+            }
         }
         if (RunOffFrame is { } run)
         {

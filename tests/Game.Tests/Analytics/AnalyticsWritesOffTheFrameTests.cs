@@ -5,7 +5,8 @@ namespace Garrow.Game.Tests.Analytics;
 
 /// <summary>
 /// The batches a pause and the quit write go to the lanes' workers, never to the frame's thread; the quit returns
-/// only once they are in their files.
+/// only once they are in their files. A batch that fails on its worker while later ones are in flight keeps its
+/// events at the head of the queue, and the lane goes on writing.
 /// </summary>
 public sealed class AnalyticsWritesOffTheFrameTests : IDisposable
 {
@@ -55,5 +56,66 @@ public sealed class AnalyticsWritesOffTheFrameTests : IDisposable
             Assert.NotEmpty(writes);
             Assert.DoesNotContain(writes, w => w.Thread == frameThread);
         }
+    }
+
+    private static List<string> Values(QuorvaneMessage batch) => batch.Events.Select(e => e.Parameters.ValueAt(0)).ToList();
+
+    [Theory]
+    // the disk refuses the batch's file: a folder stands where it goes
+    [InlineData("the disk refuses the file")]
+    // the file system throws on the worker before a byte is written
+    [InlineData("the file system throws")]
+    public void A_batch_failing_while_later_ones_are_in_flight_keeps_its_events_first_and_the_retry_writes_each_once(string failure)
+    {
+        f.Container.RegisterModel(f.Model);
+        var reports = new List<string>();
+        f.Container.RegisterEvent<QuorvaneIOEvent>(e => reports.Add(e.ExceptionName));
+        var first = Path.Combine(f.NormalFolder, "1");
+        if (failure == "the disk refuses the file")
+            Directory.CreateDirectory(first);
+        using var later = new ManualResetEventSlim();
+        var record = f.Model.WriteProbe!;
+        f.Model.WriteProbe = path =>
+        {
+            record(path);
+            if (path != first)
+                return;
+            // batch 1 stays on its worker until 2 and 3 have been handed over behind it
+            Assert.True(later.Wait(TimeSpan.FromSeconds(30)));
+            if (failure == "the file system throws")
+                throw new IOException("the test's file system refuses " + path);
+        };
+        for (var i = 0; i < 150; i++)
+            f.Model.AddEventToMemory(new TestEvent(i.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        for (var i = 0; i < 3; i++)
+            f.Model.SaveNormalPriorityMessageToDisk(now: true);
+        // tracked while the three are in flight: it goes behind whatever the failed batch keeps
+        f.Model.AddEventToMemory(new TestEvent("150"));
+        later.Set();
+        Assert.True(f.StepUntil(() => !f.Model.IsWriting), "the lane never finished its batches");
+
+        Assert.Single(reports);
+        Assert.Equal(51, f.Model.GetNormalPriorityEventsCountInMemory());
+        Assert.Equal(2, f.Model.GetNormalPriorityFilesCount());
+        // the lane writes again: the kept events first, then the one tracked later
+        for (var i = 0; i < 2; i++)
+        {
+            f.Model.SaveNormalPriorityMessageToDisk();
+            Assert.True(f.StepUntil(() => !f.Model.IsWriting));
+        }
+        Assert.Equal(0, f.Model.GetNormalPriorityEventsCountInMemory());
+        Assert.False(File.Exists(first));
+
+        var sent = new List<List<string>>();
+        while (f.Model.TryFetchMessageToSend() is { } batch)
+        {
+            sent.Add(Values(batch));
+            f.Model.RemoveSentEventsFromDisk(batch);
+        }
+        string[] Range(int from, int count) => Enumerable.Range(from, count).Select(n => n.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        Assert.Equal([Range(50, 50), Range(100, 50), Range(0, 50), ["150"]], sent.Select(b => b.ToArray()).ToArray());
+        // the failed number is never used again: batches 2 to 5, nothing left behind
+        Assert.Equal(6, f.Prefs.GetInt(QuorvaneModel.CurrentNormalPriorityFileIndex));
+        Assert.Equal(0, FilesIn(f.NormalFolder));
     }
 }

@@ -279,4 +279,23 @@ public sealed class SaveWriterTests : IDisposable
         blob.Change("no room");
         return failures;
     }
+
+    [Fact]
+    public void A_fault_on_the_writer_thread_is_logged_and_the_next_saves_still_land()
+    {
+        // a buffer handed over as the pool's that the pool never lent: giving it back throws on the writer thread,
+        // which is a thread of its own (an exception let out of it ends the process)
+        using var log = new LogCapture();
+        using var writer = new ArchiveWriter(h.Files, h.GameDir + "/", 0, static _ => { });
+        writer.Queue(null, "s_odd_data.dat", new byte[100], 100, pooled: true);
+        writer.Commit();
+        Assert.True(writer.Flush(10_000));
+        writer.Queue(null, "s_after_data.dat", [1, 2, 3]);
+        writer.Commit();
+        Assert.True(writer.Flush(10_000));
+        Assert.Equal(100, File.ReadAllBytes(h.ModelFile("s_odd_data.dat")).Length);
+        Assert.Equal([1, 2, 3], File.ReadAllBytes(h.ModelFile("s_after_data.dat")));
+        lock (log.Lines)
+            Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("s_odd_data.dat", StringComparison.Ordinal));
+    }
 }

@@ -243,6 +243,12 @@ public sealed class SelectBindView : AbstractBasePanel
             return;
         }
 
+        // the cloud card is unpacked on the save writer; the cards open once it is back, the waiting view up till then
+        ServerCardAfterSaves(ArchiveManager.Instance, recordEventData!.Value.data, ShowCards);
+    }
+
+    private void ShowCards(RecordInfoParam server)
+    {
         var user = GetArchitecture().GetSystem<UserDataSystem>(autoCreate: false)?.GetUserData();
         var local = new RecordInfoParam(ERecordType.Local)
         {
@@ -253,7 +259,6 @@ public sealed class SelectBindView : AbstractBasePanel
             actorId = user?.RoleId ?? "",
             isVip = (GetArchitecture().GetModel<VipModel>()?.Data?.ConsumeValue ?? 0) > 0,
         };
-        var server = GetServerRecordInfoParam(recordEventData!.Value.data);
         foreach (var card in new[] { local, server })
         {
             card.loginType = (int)tempLoginState;
@@ -271,20 +276,53 @@ public sealed class SelectBindView : AbstractBasePanel
     }
 
     /// <summary>
-    /// The server card of a checked archive: unpacked into the temporary folder, its user, battle and VIP records
-    /// read, the folder deleted. Anything unreadable leaves its fields at their defaults.
+    /// The server card of a checked archive, read on the calling thread: unpacked into the temporary folder, its
+    /// user, battle and VIP records read, the folder deleted. Anything unreadable leaves its fields at their defaults.
+    /// The screen itself goes through <see cref="ServerCardAfterSaves"/>; this is for scripts and checks.
     /// </summary>
     public RecordInfoParam GetServerRecordInfoParam(ArchiveData archive) => ServerCard(ArchiveManager.Instance, archive);
 
-    /// <summary>The server card of <paramref name="archive"/>, unpacked by <paramref name="archiveManager"/> into the temporary folder.</summary>
-    public static RecordInfoParam ServerCard(ArchiveManager? archiveManager, ArchiveData archive)
+    /// <summary>
+    /// The server card of <paramref name="archive"/>, unpacked and read on the save writer's thread after every save
+    /// handed over before it; <paramref name="then"/> gets it on the main thread (the next frame's pump, or a flush).
+    /// A card that could not be read comes back with its defaults, its failure logged as one error.
+    /// </summary>
+    public static void ServerCardAfterSaves(ArchiveManager? archiveManager, ArchiveData archive, Action<RecordInfoParam> then)
+    {
+        if (archiveManager is null)
+        {
+            TaggedLog.Error(nameof(SelectBindView), "Record: no archive system to unpack the cloud save; its card shows nothing");
+            then(new RecordInfoParam(ERecordType.Server));
+            return;
+        }
+        // the folder and the file system as this host has them, taken here rather than on the writer
+        var fs = ArchiveManager.FileSystem;
+        var temp = TempFolder();
+        RecordInfoParam? card = null;
+        archiveManager.RunAfterSaves(() =>
+        {
+            card = ReadCard(fs, temp, archive);
+            return true;
+        }, _ => then(card ?? new RecordInfoParam(ERecordType.Server)));
+    }
+
+    /// <summary>The server card of <paramref name="archive"/>, unpacked into the temporary folder on the calling thread.</summary>
+    public static RecordInfoParam ServerCard(ArchiveManager? archiveManager, ArchiveData archive) =>
+        archiveManager is null ? new RecordInfoParam(ERecordType.Server) : ReadCard(ArchiveManager.FileSystem, TempFolder(), archive);
+
+    private static string TempFolder() => ArchiveManager.PersistentDataPath.TrimEnd('/') + "/_Temp";
+
+    // worker-safe: file work and log lines only (no event, no model, no view)
+    private static RecordInfoParam ReadCard(IArchiveFileSystem fs, string temp, ArchiveData archive)
     {
         var card = new RecordInfoParam(ERecordType.Server);
-        var fs = ArchiveManager.FileSystem;
-        var temp = ArchiveManager.PersistentDataPath.TrimEnd('/') + "/_Temp";
         try
         {
-            if (archiveManager?.DecomposeDataToFiles(archive, temp) == true)
+            if (!ArchiveManager.UnpackToFolder(fs, archive, temp, out var error))
+            {
+                TaggedLog.Error(nameof(SelectBindView), "Record: the cloud save could not be unpacked for its card, which shows nothing: " + error);
+            }
+            else
             {
                 var files = new List<SaveEntry>();
                 foreach (var name in new[] { "s_user_data.dat", "s_battle_data.dat", "s_vip_data.dat" })
@@ -308,7 +346,8 @@ public sealed class SelectBindView : AbstractBasePanel
         }
         catch (Exception e)
         {
-            TaggedLog.Warning(nameof(SelectBindView), "Record: cloud save card incomplete: " + e.Message);
+            card = new RecordInfoParam(ERecordType.Server);
+            TaggedLog.Error(nameof(SelectBindView), "Record: the cloud save's card could not be read, it shows nothing: " + e.Message);
         }
         finally
         {
@@ -326,6 +365,38 @@ public sealed class SelectBindView : AbstractBasePanel
         return card;
     }
 
+    /// <summary>
+    /// Deletes <paramref name="folder"/> on the save writer's thread after every save and folder copy handed over
+    /// before it, so a copy into it queued earlier lands first and goes with it (none comes back afterwards);
+    /// <paramref name="then"/> gets whether a folder was deleted, on the main thread. A failed delete is logged
+    /// and leaves the folder's files as they were.
+    /// </summary>
+    public static void DeleteAfterSaves(SaveDataSystem save, string folder, Action<bool>? then)
+    {
+        var folders = save.Folders;
+        bool Delete()
+        {
+            ArchiveManager.WaitForSideWrites();
+            return folders.Exists(folder) && folders.Delete(folder);
+        }
+        if (ArchiveManager.Instance is { } archive)
+        {
+            archive.RunAfterSaves(Delete, ok => then?.Invoke(ok));
+            return;
+        }
+        // no archive system (a bare save system): nothing else writes the folder
+        var deleted = false;
+        try
+        {
+            deleted = Delete();
+        }
+        catch (Exception e)
+        {
+            TaggedLog.Error(nameof(SelectBindView), "Record: " + folder + " could not be deleted: " + e.Message);
+        }
+        then?.Invoke(deleted);
+    }
+
     private void OnBindCompleted(bool ok, string message)
     {
         if (!ok)
@@ -336,13 +407,19 @@ public sealed class SelectBindView : AbstractBasePanel
             return;
         }
         var save = saveDataSystem;
-        if (save is not null)
+        if (save is null)
         {
-            var guest = save.Folders.LoginFolder(LoginState.Guest);
-            if (save.Folders.Exists(guest) && save.Folders.Delete(guest))
-                TaggedLog.Info(nameof(SelectBindView), "Record: the account took over the guest data, cleared the local guest data");
+            AccountLinkCompleted(false);
+            return;
         }
-        AccountLinkCompleted(false);
+        // the guest folder goes on the save writer, behind what it holds; the link ends (and saves for the new login)
+        // once it is gone, a frame later, the waiting view up till then. A failed delete is logged and the link goes on
+        DeleteAfterSaves(save, save.Folders.LoginFolder(LoginState.Guest), deleted =>
+        {
+            if (deleted)
+                TaggedLog.Info(nameof(SelectBindView), "Record: the account took over the guest data, cleared the local guest data");
+            AccountLinkCompleted(false);
+        });
     }
 
     /// <summary>The select action of the cards: only the server card selects; it takes the captured cloud save.</summary>

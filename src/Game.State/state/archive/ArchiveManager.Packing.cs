@@ -115,27 +115,40 @@ public partial class ArchiveManager
     /// </summary>
     public bool DecomposeDataToFiles(ArchiveData arch, string folder)
     {
+        if (!UnpackToFolder(fileSystem.Value, arch, folder, out var error))
+            return Refuse(error);
+        SendEvent(new ManagedModelDataFromServerSetMemoryReadyEvent());
+        return true;
+    }
+
+    /// <summary>
+    /// The file work of <see cref="DecomposeDataToFiles"/> through <paramref name="fs"/>, with no event and no log
+    /// line: safe on a worker (the account screen's cloud card unpacks on the save writer). False with the reason.
+    /// </summary>
+    public static bool UnpackToFolder(IArchiveFileSystem fs, ArchiveData arch, string folder, out string error)
+    {
+        error = "";
         try
         {
-            fileSystem.Value.CreateDirectory(folder);
+            fs.CreateDirectory(folder);
             if (arch.dataType == DataType.binary)
             {
-                if (!TryReadArchive(arch, out var files, out var error))
-                    return Refuse(error);
+                if (!TryReadArchive(arch, out var files, out error))
+                    return false;
                 var root = folder.TrimEnd('/', '\\') + "/";
                 foreach (var file in files)
                 {
                     // the checksums travel for the check on arrival; the folder shows the model files only
                     if (file.FileName != SaveChecksums.FileName)
-                        fileSystem.Value.WriteAllBytes(root + file.FileName, file.Bytes);
+                        fs.WriteAllBytes(root + file.FileName, file.Bytes);
                 }
             }
         }
         catch (Exception e)
         {
-            return Refuse("archive could not be unpacked: " + e.Message);
+            error = "archive could not be unpacked: " + e.Message;
+            return false;
         }
-        SendEvent(new ManagedModelDataFromServerSetMemoryReadyEvent());
         return true;
     }
 

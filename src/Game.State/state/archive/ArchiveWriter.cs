@@ -325,8 +325,18 @@ internal sealed class ArchiveWriter : IDisposable
 
     private void GiveBack(in Job job)
     {
-        if (job.Pooled)
+        if (!job.Pooled)
+            return;
+        try
+        {
             pool.Return(job.Bytes);
+        }
+        catch (ArgumentException e)
+        {
+            // a buffer the pool never lent (a model that said "pooled" of its own array): dropped, not fatal; on the
+            // writer's own thread an exception let out would end the process
+            Log.Error(log_tag + "a save buffer of " + job.FileName + " was not the pool's and is dropped: " + e.Message);
+        }
     }
 
     private void EnsureThread()
@@ -381,10 +391,19 @@ internal sealed class ArchiveWriter : IDisposable
                 }
                 busy = true;
             }
-            if (job is not null)
-                RunJob(job);
-            else if (writing.Count > 0)
-                Write();
+            try
+            {
+                if (job is not null)
+                    RunJob(job);
+                else if (writing.Count > 0)
+                    Write();
+            }
+            catch (Exception e)
+            {
+                // this is a thread of its own: nothing may leave it, or the process ends with it and the saves after
+                // this one are never written
+                Log.Error(log_tag + "the writer's step failed; it goes on with the next: " + e);
+            }
             lock (gate)
             {
                 writing.Clear();
@@ -408,8 +427,6 @@ internal sealed class ArchiveWriter : IDisposable
 
     private void Write()
     {
-        before?.WaitForWrites();
-        transaction.WriteReserveBytes = WriteReserveBytes;
         entries.Clear();
         failedNames.Clear();
         for (var i = 0; i < writing.Count; i++)
@@ -417,6 +434,8 @@ internal sealed class ArchiveWriter : IDisposable
         SaveOutcome outcome;
         try
         {
+            before?.WaitForWrites();
+            transaction.WriteReserveBytes = WriteReserveBytes;
             outcome = transaction.Save(entries, writingWhole ? null : failedNames);
         }
         catch (Exception e)

@@ -64,8 +64,8 @@ public static class ViewWidgets
     public static readonly Color OutlineColor = new(0.08f, 0.06f, 0.04f, 0.95f);
 
     /// <summary>
-    /// The outline of a label in a bright red or green (a price the player is short of, a gain or loss of points): pure
-    /// red reads about 5.3:1 on it, where the softer <see cref="OutlineColor"/> leaves it under 4.5:1.
+    /// The outline of a label in pure red (a price the player is short of): red reads about 5.3:1 on it, where the
+    /// softer <see cref="OutlineColor"/> leaves it under 4.5:1.
     /// </summary>
     public static readonly Color BlackOutline = new(0, 0, 0, 1);
 

@@ -627,8 +627,7 @@ public static class ArenaTemplates
         if (points)
         {
             result.pointTxt = Label(side, "Points", "", 44, V(0, -80), V(380, 60), UiLook.Ink);
-            // the change is a bright green or red run inside the label: the black outline keeps it readable on the light side
-            result.changeTxt = ViewWidgets.Outlined(Label(side, "Change", "", 34, V(0, -140), V(380, 50), UiLook.Ink), ViewWidgets.BlackOutline);
+            result.changeTxt = Label(side, "Change", "", 34, V(0, -140), V(380, 50), UiLook.Ink);
         }
         return result;
     }

@@ -19,7 +19,8 @@ public sealed record ScreenTextProblem(string Kind, string Text, Rect Screen, st
 /// <item>two shown texts whose letters overlap;</item>
 /// <item>a text under <see cref="MinContrast"/>:1 against what is drawn behind its letters (the graphics behind it,
 /// blended front to back until an opaque one; a sprite counts as its average colour under its tint; an outline or
-/// shadow counts when it reads better);</item>
+/// shadow counts when it reads better); each inline colour run of a rich text (a colour tag) is measured on its
+/// own, and found with its own letters;</item>
 /// <item>a text that looks like a developer's name rather than words for a player (a name with a digit glued on
 /// such as "Supply2", an identifier with an underscore, a doubled capital inside a word such as "PreBody"); a
 /// text whose object carries the tag <see cref="PlayerWordsTag"/> holds a player's own words (a name a player chose,
@@ -171,17 +172,74 @@ public static class ScreenTextCheck
             {
                 contrastChecked++;
                 var text = (Text)d.Graphic;
-                var ratio = Contrast(text.Color, back);
-                foreach (var effect in text.GameObject.GetComponents<Shadow>())
+                foreach (var (letters, color, inline) in Runs(text))
                 {
-                    if (effect.IsActiveAndEnabled && effect.EffectColor.A >= 0.5f)
-                        ratio = Math.Max(ratio, Contrast(text.Color, effect.EffectColor) * 0.9);
+                    var ratio = Ratio(text, color, back);
+                    if (ratio < MinContrast)
+                    {
+                        var detail = $"{ratio:0.0}:1 ({Hex(color)} on {Hex(back)})" + (inline ? $" in \"{plain}\"" : "");
+                        problems.Add(new ScreenTextProblem("contrast", inline ? letters : plain, d.Screen, detail));
+                    }
                 }
-                if (ratio < MinContrast)
-                    problems.Add(new ScreenTextProblem("contrast", plain, d.Screen, $"{ratio:0.0}:1 ({Hex(text.Color)} on {Hex(back)})"));
             }
         }
         return problems;
+    }
+
+    // how a colour of the text's letters reads on the background; an outline or shadow counts when it reads better
+    private static double Ratio(Text text, Color color, Color back)
+    {
+        var ratio = Contrast(color, back);
+        foreach (var effect in text.GameObject.GetComponents<Shadow>())
+        {
+            if (effect.IsActiveAndEnabled && effect.EffectColor.A >= 0.5f)
+                ratio = Math.Max(ratio, Contrast(color, effect.EffectColor) * 0.9);
+        }
+        return ratio;
+    }
+
+    // the colours the text's letters are drawn in: its own colour for the letters outside an inline colour tag
+    // (when any shows), then each inline colour run with its letters; a run that is only spaces shows no colour
+    private static List<(string Letters, Color Color, bool Inline)> Runs(Text text)
+    {
+        var elements = new List<TextElement>();
+        RichTextParser.Parse(text.Value ?? "", text.SupportRichText, text.FontSize, text.FontStyle, elements);
+        var runs = new List<(string, Color, bool)>();
+        var own = false;
+        var letters = new System.Text.StringBuilder();
+        Color32? current = null;
+        void Close()
+        {
+            var shown = letters.ToString().Trim();
+            if (current is { } c && shown.Length > 0)
+                runs.Add((shown, new Color(c.R / 255f, c.G / 255f, c.B / 255f, 1), true));
+            letters.Clear();
+        }
+        foreach (var e in elements)
+        {
+            if (e.IsSprite || e.IsLineBreak)
+            {
+                Close();
+                current = null;
+                continue;
+            }
+            var ch = char.ConvertFromUtf32(e.Codepoint);
+            if (!e.HasColor)
+            {
+                Close();
+                current = null;
+                own |= !string.IsNullOrWhiteSpace(ch);
+                continue;
+            }
+            if (current is { } c && !c.Equals(e.Color))
+                Close();
+            current = e.Color;
+            letters.Append(ch);
+        }
+        Close();
+        if (own || runs.Count == 0)
+            runs.Insert(0, ("", text.Color, false));
+        return runs;
     }
 
     private static string Hex(Color c) => $"#{(int)(c.R * 255):X2}{(int)(c.G * 255):X2}{(int)(c.B * 255):X2}";

@@ -98,7 +98,7 @@ public sealed class IdleAbilityDetailData : BasePanelData
 /// </summary>
 public sealed class IdleAbilityDetailView : AnimationViewBase
 {
-    public static readonly Color ShortPrice = new(1, 0, 0, 1);
+    public static readonly Color ShortPrice = PriceInk.Short;
 
     public CustomButton? closeButton;
     public DynamicTextureHolder? icon;
@@ -273,7 +273,7 @@ public sealed class IdleAbilityDetailView : AnimationViewBase
         if (text is not null)
         {
             text.Value = Tools.GetNumberSampleStr((double)price);
-            text.Color = covered ? Color.White : ShortPrice;
+            PriceInk.Paint(text, covered);
         }
         GreyButtons.Grey(button, !covered);
     }

@@ -48,16 +48,26 @@ public static class ViewWidgets
     /// A white label over an icon stands on whatever the icon's panel is (cream, dark, the floor): a dark outline keeps
     /// it readable on all of them.
     /// </summary>
-    public static Text Outlined(Text text)
+    public static Text Outlined(Text text) => Outlined(text, OutlineColor);
+
+    /// <summary>Gives <paramref name="text"/> an outline of <paramref name="color"/> (once: a second call recolours it).</summary>
+    public static Text Outlined(Text text, Color color)
     {
         var outline = text.GameObject.GetComponent<Outline>() ?? text.GameObject.AddComponent<Outline>();
-        outline.EffectColor = OutlineColor;
+        outline.EffectColor = color;
         outline.EffectDistance = new Vector2(2.5f, -2.5f);
+        outline.Enabled = true;
         return text;
     }
 
     /// <summary>The outline of a white label over an icon.</summary>
     public static readonly Color OutlineColor = new(0.08f, 0.06f, 0.04f, 0.95f);
+
+    /// <summary>
+    /// The outline of a label in pure red (a price the player is short of): red reads about 5.3:1 on it, where the
+    /// softer <see cref="OutlineColor"/> leaves it under 4.5:1.
+    /// </summary>
+    public static readonly Color BlackOutline = new(0, 0, 0, 1);
 
     public static CustomButton ButtonOn(UiBuilder b)
     {

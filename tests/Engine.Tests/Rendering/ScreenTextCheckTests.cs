@@ -55,6 +55,10 @@ public sealed class ScreenTextCheckTests
         return panel;
     }
 
+    private static readonly Color ink = new(0.13f, 0.16f, 0.22f, 1);
+
+    private static RectTransform Paper(Canvas canvas) => Panel(canvas.Transform, new Color(0.97f, 0.95f, 0.9f, 1), new Vector2(300, 80), new Vector2(0, -150));
+
     public static TheoryData<string, string> Cases => new()
     {
         // case -> the problem kinds found (sorted, joined)
@@ -68,6 +72,12 @@ public sealed class ScreenTextCheckTests
         { "faint player's name", "contrast" },
         { "covered", "" },
         { "behind a dim", "" },
+        // an inline colour run is read on its own: a light run on a light panel is faint though the label's ink reads
+        { "faint inline run", "contrast" },
+        { "dark inline run", "" },
+        { "outlined inline run", "" },
+        // a label's own colour that no letter shows is not read
+        { "light label all in a dark run", "" },
     };
 
     [Theory]
@@ -112,10 +122,25 @@ public sealed class ScreenTextCheckTests
                 dim.GameObject.AddComponent<Image>().Color = new Color(0, 0, 0, 0.5f);
                 Label(Panel(modal.Transform, new Color(0.1f, 0.12f, 0.2f, 1), new Vector2(300, 80), new Vector2(0, -200)), "Close", Vector2.Zero, Color.White);
                 break;
+            case "faint inline run":
+                Label(Paper(canvas), "Rank <color=#00ff00>(+16)</color>", Vector2.Zero, ink);
+                break;
+            case "dark inline run":
+                Label(Paper(canvas), "Rank <color=#1a6b2e>(+16)</color>", Vector2.Zero, ink);
+                break;
+            case "outlined inline run":
+                var outlined = Label(Paper(canvas), "Rank <color=#00ff00>(+16)</color>", Vector2.Zero, ink);
+                outlined.GameObject.AddComponent<Outline>().EffectColor = new Color(0, 0, 0, 1);
+                break;
+            case "light label all in a dark run":
+                Label(Paper(canvas), "<color=#1a6b2e>(+16)</color>", Vector2.Zero, Color.White);
+                break;
         }
         host.Step();
         var problems = ScreenTextCheck.Run(out var shown, out _);
         Assert.True(shown >= 1, "no text was shown");
+        if (kind == "faint inline run")
+            Assert.Equal("(+16)", Assert.Single(problems).Text);
         Assert.Equal(found, string.Join(",", problems.Select(p => p.Kind).Distinct().Order(StringComparer.Ordinal)));
     }
 }

@@ -70,9 +70,9 @@ public sealed class ArenaViewRulesTests
         { "low milestone upright", ArenaViewRules.HonourMarkerFlipped(7, 10), false },
         { "empty honour table", ArenaViewRules.HonourFill(-1, 0, 0), (0f, 1f) },
         // result point changes
-        { "victory +15", ArenaViewRules.PointChange(15, gain: true), "(<color=#00ff00>+15</color>)" },
-        { "loss -15", ArenaViewRules.PointChange(15, gain: false), "(<color=#ff0000>-15</color>)" },
-        { "short form", ArenaViewRules.PointChange(1500, gain: true), "(<color=#00ff00>+" + Tools.GetNumberSampleStr(1500) + "</color>)" },
+        { "victory +15", ArenaViewRules.PointChange(15, gain: true), "(<color=#1a7a34>+15</color>)" },
+        { "loss -15", ArenaViewRules.PointChange(15, gain: false), "(<color=#c62828>-15</color>)" },
+        { "short form", ArenaViewRules.PointChange(1500, gain: true), "(<color=#1a7a34>+" + Tools.GetNumberSampleStr(1500) + "</color>)" },
     };
 
     [Theory]

@@ -529,9 +529,13 @@ public sealed class ArenaViewTests : IDisposable
         var view = h.Open<PvpVictoryView>(new PvpResultViewData { winnerCurrentPoint = 1015, winnerChangePoint = 15, loserCurrentPoint = 1185, loserChangePoint = 15 });
         Assert.False(view.IsTutorial);
         Assert.Equal("1015", view.winner.pointTxt!.Value);
-        Assert.Equal("(<color=#00ff00>+15</color>)", view.winner.changeTxt!.Value);
+        Assert.Equal("(<color=#1a7a34>+15</color>)", view.winner.changeTxt!.Value);
         Assert.Equal("1185", view.loser.pointTxt!.Value);
-        Assert.Equal("(<color=#ff0000>-15</color>)", view.loser.changeTxt!.Value);
+        Assert.Equal("(<color=#c62828>-15</color>)", view.loser.changeTxt!.Value);
+        // the gain and the loss read on the light sides (their inline colours measured on their own)
+        h.Main.Host.RunFrames(30);
+        var faint = Garrow.Engine.Testing.ScreenTextCheck.Run().Where(p => p.Kind == "contrast" && (p.Text.Contains("15", StringComparison.Ordinal))).ToList();
+        Assert.True(faint.Count == 0, string.Join("\n", faint));
         h.Ui.ClosePanel<PvpVictoryView>();
         Assert.True(Closed<PvpVictoryView>());
         var tutorial = h.Open<PvpVictoryView>();

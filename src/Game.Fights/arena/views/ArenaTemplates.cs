@@ -223,7 +223,7 @@ public static class ArenaTemplates
         var item = cell.GameObject.AddComponent<PvpAreaItem>();
         item.bgImg = Holder(cell, "Bg", 180, V(-280, 0));
         item.nameTxt = Label(cell, "Name", "", 44, V(80, 0), V(460, 80), Color.White, align: TextAnchor.MiddleLeft);
-        cell.Child("Current", out var current, x => x.Size(80, 80).Pos(330, 60).Badge("★", UiLook.Gold, 48).Active(false));
+        cell.Child("Current", out var current, x => x.Size(80, 80).Pos(330, 60).Badge("★", UiLook.Gold, 48, UiLook.Ink).Active(false));
         item.currentNode = current.GameObject;
         view.template = item;
     }
@@ -562,7 +562,7 @@ public static class ArenaTemplates
         view.markerNode = marker.Rect;
         marker.Child("Bg", out var markerBg, x => x.Size(220, 90).Pos(40, 60).Image(UiLook.ButtonSprite, Bar, raycastTarget: false));
         view.markerBg = markerBg.Rect;
-        marker.Child("Icon", out var markerIcon, x => x.Size(60, 60).Pos(-48, 60).Badge("★", UiLook.Gold, 36));
+        marker.Child("Icon", out var markerIcon, x => x.Size(60, 60).Pos(-48, 60).Badge("★", UiLook.Gold, 36, UiLook.Ink));
         view.markerIcon = markerIcon.Rect;
         view.honourTxt = Label(marker, "Honour", "", 36, V(54, 60), V(140, 56), Color.White);
 

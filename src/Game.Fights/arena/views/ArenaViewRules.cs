@@ -137,9 +137,15 @@ public static class ArenaViewRules
     /// <summary>The marker flips downward for the two highest milestones.</summary>
     public static bool HonourMarkerFlipped(int index, int count) => index > count - 3;
 
-    /// <summary>A point change as the result panels write it: green "+n" or red "−n" in the short number form.</summary>
+    /// <summary>
+    /// A point change as the result panels write it: green "+n" or red "−n" in the short number form. The shades are
+    /// dark enough to read on the result panels' light sides (about 4.9:1 and 5.1:1; a bright green read 1.4:1).
+    /// </summary>
     public static string PointChange(int change, bool gain) =>
-        gain ? "(<color=#00ff00>+" + Tools.GetNumberSampleStr(change) + "</color>)" : "(<color=#ff0000>-" + Tools.GetNumberSampleStr(change) + "</color>)";
+        gain ? "(<color=#" + GainInk + ">+" + Tools.GetNumberSampleStr(change) + "</color>)" : "(<color=#" + LossInk + ">-" + Tools.GetNumberSampleStr(change) + "</color>)";
+
+    /// <summary>The inline colours of a gain and a loss of points.</summary>
+    public const string GainInk = "1a7a34", LossInk = "c62828";
 
     /// <summary>The game clock in whole seconds.</summary>
     public static long Now => (long)VARNIX.Time.DateTime.NowTotalSeconds;

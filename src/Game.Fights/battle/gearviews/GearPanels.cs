@@ -49,7 +49,7 @@ public static class GearPanels
     public static void Close<T>(IArchitecture? architecture) where T : AbstractBasePanel => Ui(architecture)?.ClosePanel<T>();
 
     /// <summary>White when held, red otherwise (prices and feed amounts).</summary>
-    public static Color PriceColor(bool enough) => enough ? Color.White : new Color(1, 0, 0, 1);
+    public static Color PriceColor(bool enough) => PriceInk.Of(enough);
 
     /// <summary>
     /// A price in white on its green buy button: a red price there did not read (1.2:1), so a price not held turns the

@@ -107,13 +107,7 @@ public static class GearViewTemplates
     private static Text? PriceText(CustomButton button) =>
         button.GameObject.Transform.Find("Text")?.GameObject.GetComponent<Text>() is { } text ? PriceOutline(text) : null;
 
-    private static Text PriceOutline(Text text)
-    {
-        var outline = text.GameObject.GetComponent<Outline>() ?? text.GameObject.AddComponent<Outline>();
-        outline.EffectColor = new Color(0, 0, 0, 1);
-        outline.EffectDistance = new Vector2(2.5f, -2.5f);
-        return text;
-    }
+    private static Text PriceOutline(Text text) => PriceInk.Outlined(text);
 
     private static DynamicTextureHolder Holder(UiBuilder parent, string name, float size, float x, float y)
     {

@@ -275,7 +275,7 @@ public static class BattleViewTemplates
         view.iconBg = IconHolder(icon, "Bg", 180, V(0, 0));
         for (var i = 0; i < 3; i++)
         {
-            icon.Child("Star" + i, out var star, s => s.Size(50, 50).Pos(-60 + i * 60, -110).Badge("★", UiLook.Gold, 34));
+            icon.Child("Star" + i, out var star, s => s.Size(50, 50).Pos(-60 + i * 60, -110).Badge("★", UiLook.Gold, 34, UiLook.Ink));
             view.stars.Add(star.GameObject);
         }
         panel.Child("Max", out var max, m => m.Size(780, 80).Pos(0, -190));

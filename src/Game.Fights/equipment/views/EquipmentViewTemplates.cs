@@ -239,7 +239,7 @@ public static class EquipmentViewTemplates
         Caption(Label(panel, "ListCaption", "", 32, V(0, 60), V(900, 50), UiLook.Ink), T.TabBlueprints, "Blueprints");
         view.scrollViewEquipment = BagList(panel, V(0, -380), V(940, 820), 5);
 
-        panel.Child("Better", out var better, x => x.Size(600, 600).Pos(0, 250).Badge("★", UiLook.Gold, 300).Active(false));
+        panel.Child("Better", out var better, x => x.Size(600, 600).Pos(0, 250).Badge("★", UiLook.Gold, 300, UiLook.Ink).Active(false));
         view.betterAni = better.GameObject;
         b.Child("ClickMask", out var mask, m => m.Stretch().Image(null, new Color(0, 0, 0, 0.01f)).Active(false));
         view.clickMask = mask.GameObject;

@@ -188,8 +188,7 @@ public sealed class IdleEquipmentScienceLevelView : AnimationViewBase
         shownPrice = price;
         var enough = GetSystem<UserDataSystem>(autoCreate: false)?.CheckDiamond(price) == true;
         EquipmentViewKit.Grey(diamondButton, !enough);
-        if (diamondText is not null)
-            diamondText.Color = enough ? new Color(1, 1, 1, 1) : new Color(1, 0, 0, 1);
+        PriceInk.Paint(diamondText, enough);
     }
 
     /// <summary>The diamond price shown now.</summary>

@@ -93,7 +93,7 @@ public sealed class ShopView : UiBaseView
 
     internal static string Price(long diamonds) => PriceMark + diamonds.ToString(CultureInfo.InvariantCulture);
 
-    internal static Color PriceColor(bool affordable) => affordable ? Color.White : new Color(1, 0, 0, 1);
+    internal static Color PriceColor(bool affordable) => PriceInk.Of(affordable);
 }
 
 /// <summary>A tab of the store: its page, select and lock marks; a locked tab answers with its unlock bubble.</summary>
@@ -264,7 +264,7 @@ public sealed class ShopBoxItem : Component
         if (boxPriceText is not null)
         {
             CurrencyMarks.Wire(boxPriceText)!.Value = ShopView.Price(row.price);
-            boxPriceText.Color = ShopView.PriceColor(page.Wallet?.CheckDiamond(row.price) == true);
+            PriceInk.Paint(boxPriceText, page.Wallet?.CheckDiamond(row.price) == true);
         }
         if (boxNameText is not null)
             boxNameText.Value = GameUtils.GetLanguage(row.chestName, row.chestName);
@@ -589,7 +589,7 @@ public sealed class ShopResItem : Component
             Set(resCountText, "+" + amount);
             Set(CurrencyMarks.Wire(resPriceText), ShopView.PriceMark + payNeed);
             if (resPriceText is not null)
-                resPriceText.Color = ShopView.PriceColor(long.TryParse(payNeed, NumberStyles.Integer, CultureInfo.InvariantCulture, out var cost) && Wallet?.CheckDiamond(cost) == true);
+                PriceInk.Paint(resPriceText, long.TryParse(payNeed, NumberStyles.Integer, CultureInfo.InvariantCulture, out var cost) && Wallet?.CheckDiamond(cost) == true);
         }
         var income = ShopIncome.Of(container);
         switch (propType)

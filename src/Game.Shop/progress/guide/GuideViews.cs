@@ -565,6 +565,9 @@ public sealed class GuideClickView : AbstractBasePanel
     // the texts and controls of the panels below, on the screen: what the skip button and the tip keep off
     private readonly List<Rect> tipTexts = [], tipLetters = [], tipControls = [], belowTexts = [], belowLetters = [], belowControls = [];
 
+    // the pictures below (an icon, a badge) and what the skip button covers as little of as it can: texts and pictures
+    private readonly List<Rect> belowPictures = [], skipCovers = [];
+
     private void PlaceSkip()
     {
         if (GetSystem<UISystem>(autoCreate: false) is not { } ui || ui.GetOpenedPanel<GuideSkipView>() is not { } skip)
@@ -574,7 +577,10 @@ public sealed class GuideClickView : AbstractBasePanel
             avoid.Add(HandScreen);
         if (TipScreen.Width > 0)
             avoid.Add(TipScreen);
-        skip.PlaceClear(avoid, belowControls, belowTexts);
+        skipCovers.Clear();
+        skipCovers.AddRange(belowTexts);
+        skipCovers.AddRange(belowPictures);
+        skip.PlaceClear(avoid, belowControls, skipCovers);
     }
 
     private void CollectBelow(UISystem ui)
@@ -582,6 +588,7 @@ public sealed class GuideClickView : AbstractBasePanel
         belowTexts.Clear();
         belowLetters.Clear();
         belowControls.Clear();
+        belowPictures.Clear();
         if (ui.UIRoot is not { } rootTransform)
             return;
         var screen = Transform is RectTransform r ? RectTransformUtility.GetScreenRect(r) : default;
@@ -601,10 +608,17 @@ public sealed class GuideClickView : AbstractBasePanel
     /// a list do not push the tip and the hand away from where they would sit.
     /// </summary>
     public static void CollectTextsAndControls(Transform root, float tooBig, List<Rect> texts, List<Rect> controls) =>
-        Collect(root, tooBig, texts, controls, null, null);
+        Collect(root, tooBig, texts, controls, null, null, null);
+
+    /// <summary>
+    /// As <see cref="CollectTextsAndControls"/>, with the pictures too: the shown images of a whole picture (an icon, a
+    /// badge's disc), not of a sliced panel, plate or bar, which only frame what lies on them.
+    /// </summary>
+    public static void CollectTextsControlsAndPictures(Transform root, float tooBig, List<Rect> texts, List<Rect> controls, List<Rect> pictures) =>
+        Collect(root, tooBig, texts, controls, null, pictures, null);
 
     // with letters, the boxes of the texts' letters too (a text not drawn yet: its rectangle)
-    private static void Collect(Transform root, float tooBig, List<Rect> texts, List<Rect> controls, List<Rect>? letters, Rect? clip)
+    private static void Collect(Transform root, float tooBig, List<Rect> texts, List<Rect> controls, List<Rect>? letters, List<Rect>? pictures, Rect? clip)
     {
         if (!root.GameObject.ActiveInHierarchy)
             return;
@@ -628,6 +642,8 @@ public sealed class GuideClickView : AbstractBasePanel
             }
             if (go.GetComponent<Selectable>() is { Enabled: true, Interactable: true })
                 Add(controls, r, tooBig);
+            if (pictures is not null && go.GetComponent<Image>() is { Enabled: true, ActiveSprite.HasBorder: false } picture && picture.Color.A > 0.05f)
+                Add(pictures, r, tooBig);
             if (go.GetComponent<RectMask2D>() is { Enabled: true } || go.GetComponent<Mask>() is { Enabled: true })
             {
                 if (r.Width <= 0 || r.Height <= 0)
@@ -636,7 +652,7 @@ public sealed class GuideClickView : AbstractBasePanel
             }
         }
         foreach (var child in root.Children)
-            Collect(child, tooBig, texts, controls, letters, clip);
+            Collect(child, tooBig, texts, controls, letters, pictures, clip);
 
         static void Add(List<Rect> list, Rect r, float tooBig)
         {
@@ -663,7 +679,7 @@ public sealed class GuideClickView : AbstractBasePanel
         return letters;
     }
 
-    private void CollectBelow(Transform root, float tooBig) => Collect(root, tooBig, belowTexts, belowControls, belowLetters, null);
+    private void CollectBelow(Transform root, float tooBig) => Collect(root, tooBig, belowTexts, belowControls, belowLetters, belowPictures, null);
 
     /// <summary>Puts <paramref name="t"/> (centre anchors and pivot) on the screen rectangle <paramref name="screen"/> inside <paramref name="parent"/>.</summary>
     public static void PlaceAtScreen(RectTransform t, RectTransform parent, Rect screen)

@@ -60,7 +60,8 @@ public sealed class FloatView : AbstractBasePanel
 {
     public const string BanClickDownName = "BanClickDown";
     public const string WhitePrice = "FFFFFF";
-    public const string RedPrice = "E02F2F";
+    // the red of every short price: with the price's black outline it reads on the green and the greyed button
+    public const string RedPrice = "FF0000";
     public const string StarEffectPath = "Assets/Game/BriskenHollow/Particles/UI_Furniture_Exp";
     public const string UpgradeSound = "SFX_Common_UI_FurnitureUpgrade";
     public const float ToastSeconds = 3f;

@@ -160,7 +160,7 @@ public static class FloatViewTemplate
         view.equipmentProfitText = equipProfit.GameObject.GetComponent<Text>();
         view.upgradeButton = upgradeButton;
         view.upgradeEff = UpgradeEffectPath;
-        view.upgradePriceText = upPrice.GameObject.GetComponent<Text>();
+        view.upgradePriceText = PriceInk.Outlined(upPrice.GameObject.GetComponent<Text>()!);
         view.upgradePriceText!.SupportRichText = true;
         view.resValueGo = resValue.GameObject;
         view.maxTextGo = maxText.GameObject;
@@ -175,7 +175,7 @@ public static class FloatViewTemplate
         view.textUnlock = condition.GameObject.GetComponent<Text>();
         view.textUnlockButton = conditionButton;
         view.unlockButton = unButton.GameObject.GetComponent<Button>();
-        view.unlockPriceText = unPrice.GameObject.GetComponent<Text>();
+        view.unlockPriceText = PriceInk.Outlined(unPrice.GameObject.GetComponent<Text>()!);
         view.unlockPriceText!.SupportRichText = true;
         view.unlockRedPoint = unRed.GameObject;
 

@@ -9,7 +9,8 @@ namespace Garrow.Game.Tests.Progress.Guide;
 
 /// <summary>
 /// What the click view's tip and hand keep clear of is what shows: a list's cells scrolled out of its mask and a
-/// part faded out count for nothing, a cell half under the mask's edge counts for its shown half.
+/// part faded out count for nothing, a cell half under the mask's edge counts for its shown half; the skip button
+/// keeps off the pictures too (an icon, not the panels that frame it).
 /// </summary>
 public sealed class GuideBelowTests
 {
@@ -75,4 +76,43 @@ public sealed class GuideBelowTests
         else
             Assert.Equal(height, Assert.Single(texts).Height, 1);
     }
+
+    // what the image under the skip button's first place draws -> whether it counts as a picture the button keeps off
+    public static TheoryData<string, bool> Pictures => new()
+    {
+        { "an icon", true },
+        { "a sliced panel", false },
+        { "a plain plate", false },
+        { "a clear icon", false },
+        { "an icon under a faded part", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Pictures))]
+    public void AnIconIsAPictureAPanelIsNot(string kind, bool counted)
+    {
+        using var host = new HeadlessHost();
+        var rt = new RectTransform();
+        var canvas = new GameObject("Screen", rt).AddComponent<Canvas>();
+        var parent = (Transform)canvas.Transform;
+        if (kind == "an icon under a faded part")
+        {
+            parent = Child(canvas.Transform, "Page", new Vector2(400, 400), Vector2.Zero);
+            parent.GameObject.AddComponent<CanvasGroup>().Alpha = 0;
+        }
+        var image = Child(parent, "Image", new Vector2(100, 100), Vector2.Zero).GameObject.AddComponent<Image>();
+        image.Sprite = kind switch
+        {
+            "a sliced panel" => ShapeTextures.RoundedRect(16),
+            "a plain plate" => null,
+            _ => ShapeTextures.Circle(16),
+        };
+        if (kind == "a clear icon")
+            image.Color = new Color(1, 1, 1, 0);
+        host.Step();
+        var pictures = new List<Rect>();
+        GuideClickView.CollectTextsControlsAndPictures(canvas.Transform, float.MaxValue, [], [], pictures);
+        Assert.Equal(counted ? 1 : 0, pictures.Count);
+    }
 }
+

@@ -56,7 +56,7 @@ public sealed class FloatViewTests
 
     [Theory]
     [InlineData(true, "<color=#FFFFFF>")]
-    [InlineData(false, "<color=#E02F2F>")]
+    [InlineData(false, "<color=#FF0000>")]
     public void APriceIsWhiteWhenAffordableAndRedOtherwise(bool affordable, string colour) =>
         Assert.StartsWith(colour, FloatView.PriceText(1500, affordable));
 

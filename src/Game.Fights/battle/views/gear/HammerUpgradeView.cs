@@ -138,7 +138,7 @@ public sealed class HammerUpgradeView : AnimationViewBase
         if (upgradePriceTxt is null || currentLevelConfig is null)
             return;
         upgradePriceTxt.Value = currentLevelConfig.upgradeCost.ToString(CultureInfo.InvariantCulture);
-        upgradePriceTxt.Color = PriceColor(HasDiamonds(currentLevelConfig.upgradeCost));
+        PriceInk.Paint(upgradePriceTxt, HasDiamonds(currentLevelConfig.upgradeCost));
     }
 
     private void RefreshItem()
@@ -261,7 +261,7 @@ public sealed class HammerUpgradeView : AnimationViewBase
             return;
         var cost = GetFinishNowDiamondCount();
         finishNowDiamondTxt.Value = cost.ToString(CultureInfo.InvariantCulture);
-        finishNowDiamondTxt.Color = PriceColor(HasDiamonds(cost));
+        PriceInk.Paint(finishNowDiamondTxt, HasDiamonds(cost));
     }
 
     /// <summary>The once-a-second refresh of the countdown while an upgrade runs.</summary>
@@ -332,7 +332,7 @@ public sealed class HammerUpgradeView : AnimationViewBase
     }
 
     /// <summary>White when the player holds enough, red otherwise.</summary>
-    public static Color PriceColor(bool enough) => enough ? Color.White : new Color(1, 0, 0, 1);
+    public static Color PriceColor(bool enough) => PriceInk.Of(enough);
 
     /// <summary>The hammer's icon: three levels per picture, "icon_tsdj0" + ((h − 1) / 3 + 1).</summary>
     public static string HammerIcon(int hammerLevel) => "icon_tsdj0" + ((hammerLevel - 1) / 3 + 1).ToString(CultureInfo.InvariantCulture);

@@ -376,10 +376,14 @@ public sealed class ArenaScriptEntry : IGameEntry
     }
 
     // the ready save rolls its gear's properties: the lobby's own power ("1.07k", "1.08k") is left out
+    // the player's power and the season's count-down (it follows the wall clock: one day less each day) are left out
     private static IEnumerable<Rect> OwnPower()
     {
-        if (Opened<PvpMainView>()?.powerTxt is { GameObject.ActiveInHierarchy: true, Transform: RectTransform r })
+        var lobby = Opened<PvpMainView>();
+        if (lobby?.powerTxt is { GameObject.ActiveInHierarchy: true, Transform: RectTransform r })
             yield return RectTransformUtility.GetScreenRect(r);
+        if (lobby?.seasonTimeTxt is { GameObject.ActiveInHierarchy: true, Transform: RectTransform season })
+            yield return RectTransformUtility.GetScreenRect(season);
     }
 
     private static Toggle? ArenaTab() => Ui?.GetOpenedPanel<MainTopView>()?.pvpButton;

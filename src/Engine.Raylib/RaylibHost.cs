@@ -1,5 +1,6 @@
 using Garrow.Engine.Audio;
 using Garrow.Engine.Rendering;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using EngineTexture2D = Garrow.Engine.Rendering.Texture2D;
 
@@ -19,6 +20,9 @@ public sealed class RaylibHost : IDisposable
     private bool focused = true;
     private bool minimised;
     private bool closed;
+    // the window's title as raylib keeps it: it holds on to the pointer it was given, not a copy, so the text lives
+    // as long as the window (the binding's own string overload frees its copy when the call returns)
+    private IntPtr title;
 
     /// <summary>Null when a window can be opened here, else why not (asked before anything else starts, so a refusal leaves nothing running).</summary>
     public static string? WhyNoWindow() => DisplayProbe.WhyNoDisplay();
@@ -39,7 +43,11 @@ public sealed class RaylibHost : IDisposable
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         try
         {
-            Raylib.InitWindow(width, height, title);
+            this.title = Marshal.StringToCoTaskMemUTF8(title);
+            unsafe
+            {
+                Raylib.InitWindow(width, height, (sbyte*)this.title);
+            }
         }
         finally
         {
@@ -253,6 +261,8 @@ public sealed class RaylibHost : IDisposable
         if (AudioDeviceReady)
             Raylib.CloseAudioDevice();
         Raylib.CloseWindow();
+        Marshal.FreeCoTaskMem(title);
+        title = IntPtr.Zero;
         Runtime.Release();
     }
 }

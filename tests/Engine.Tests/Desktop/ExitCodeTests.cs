@@ -25,6 +25,40 @@ public sealed class ExitCodeTests : IDisposable
         }
     }
 
+    [Fact]
+    public async Task OnADisplayWithoutOpenGlTheLaunchSaysSoInOneLineAndExitsEight()
+    {
+        // an X server without its GLX extension: raylib could not make the window's context and would crash past
+        // that failure (exit 139); the probe refuses first
+        if (!OperatingSystem.IsLinux() || FindOnPath("Xvfb") is not { } xvfb)
+            return;
+        var server = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in (string[])["-displayfd", "1", "-screen", "0", "640x480x24", "-extension", "GLX", "-nolisten", "tcp"])
+            server.ArgumentList.Add(a);
+        using var x = Process.Start(server)!;
+        try
+        {
+            // the server writes its display number once it takes connections
+            var number = await Task.Run(() => x.StandardOutput.ReadLine()).WaitAsync(TimeSpan.FromSeconds(60));
+            Assert.True(int.TryParse(number, out _), "Xvfb did not start");
+            var folder = Path.Combine(dir, "no-gl");
+            var (code, stdout, stderr) = Run("IdleGarrow.dll", noDisplay: false, ["--data-dir", folder, "--offline"], display: ":" + number);
+            Assert.Equal(8, code);
+            Assert.Equal([$"cannot open the window: the display :{number} has no OpenGL (its X server offers no GLX extension) (try --headless)"], Lines(stderr));
+            Assert.Empty(Lines(stdout));
+            Assert.False(Directory.Exists(folder) && Directory.EnumerateFileSystemEntries(folder).Any(), "the refused launch wrote into its data folder");
+        }
+        finally
+        {
+            x.Kill();
+            x.WaitForExit();
+        }
+    }
+
+    private static string? FindOnPath(string name) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
+            .Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
+
     internal static string[] Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 
     /// <summary>Runs the player's executable with <paramref name="args"/>.</summary>
@@ -33,7 +67,7 @@ public sealed class ExitCodeTests : IDisposable
     /// <summary>Runs the developer host (the developer options, the autoplay) with <paramref name="args"/>.</summary>
     internal static (int Code, string Stdout, string Stderr) RunDeveloperHost(bool noDisplay, params string[] args) => Run("IdleGarrow.Dev.dll", noDisplay, args);
 
-    private static (int Code, string Stdout, string Stderr) Run(string executable, bool noDisplay, string[] args)
+    private static (int Code, string Stdout, string Stderr) Run(string executable, bool noDisplay, string[] args, string? display = null)
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, executable));
@@ -42,6 +76,11 @@ public sealed class ExitCodeTests : IDisposable
         if (noDisplay)
         {
             info.Environment.Remove("DISPLAY");
+            info.Environment.Remove("WAYLAND_DISPLAY");
+        }
+        if (display is not null)
+        {
+            info.Environment["DISPLAY"] = display;
             info.Environment.Remove("WAYLAND_DISPLAY");
         }
         using var p = Process.Start(info)!;

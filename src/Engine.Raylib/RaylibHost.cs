@@ -132,10 +132,17 @@ public sealed class RaylibHost : IDisposable
             Log.Error($"cannot open the window: {why} (try --headless)");
             Environment.Exit(NoWindowExitCode);
         }
-        // as raylib prints it without a callback
+        // as raylib prints it without a callback; nothing may be thrown back into raylib (the process would end)
         var prefix = level switch { 1 => "TRACE: ", 2 => "DEBUG: ", 3 => "INFO: ", 4 => "WARNING: ", 5 => "ERROR: ", 6 => "FATAL: ", _ => "" };
-        Console.Out.WriteLine(prefix + line);
-        Console.Out.Flush();
+        try
+        {
+            Console.Out.WriteLine(prefix + line);
+            Console.Out.Flush();
+        }
+        catch (IOException)
+        {
+            // an output that is gone loses raylib's line, as it would have lost it printed by raylib
+        }
     }
 
     private static void FitToMonitor(int width, int height)

@@ -9,6 +9,8 @@ namespace Garrow.Engine.RaylibBackend;
 /// no other client (Xvfb under xvfb-run, a kiosk session) resets itself when its last client leaves, and a window
 /// opened during that reset fails inside raylib, which takes the process down as a missing display does: a probe
 /// that let go of its connection would start that reset just before the window opens.
+/// The display must also offer OpenGL (the X server's GLX extension): without it the window's context cannot be made,
+/// and raylib goes on past that failure into a crash as well, so a display without GLX is refused here too.
 /// </summary>
 internal static partial class DisplayProbe
 {
@@ -32,6 +34,9 @@ internal static partial class DisplayProbe
         {
             lock (gate)
             {
+                // a connection already held was checked when it opened
+                if (held != IntPtr.Zero)
+                    return null;
                 for (var attempt = 1; held == IntPtr.Zero; attempt++)
                 {
                     held = XOpenDisplay(x11);
@@ -40,6 +45,12 @@ internal static partial class DisplayProbe
                     if (attempt == Tries)
                         return $"the display {x11} cannot be opened";
                     Thread.Sleep(TryPauseMs);
+                }
+                if (XQueryExtension(held, "GLX", out _, out _, out _) == 0)
+                {
+                    _ = XCloseDisplay(held);
+                    held = IntPtr.Zero;
+                    return $"the display {x11} has no OpenGL (its X server offers no GLX extension)";
                 }
                 return null;
             }
@@ -67,4 +78,7 @@ internal static partial class DisplayProbe
 
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int XQueryExtension(IntPtr display, string name, out int majorOpcode, out int firstEvent, out int firstError);
 }

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Garrow.Engine.Audio;
 using Garrow.Engine.Rendering;
 using Raylib_cs;
@@ -19,6 +20,9 @@ public sealed class RaylibHost : IDisposable
     private bool focused = true;
     private bool minimised;
     private bool closed;
+    // the window's title as raylib keeps it: it holds on to the pointer it was given, not a copy, so the text lives
+    // as long as the window (the binding's own string overload frees its copy when the call returns)
+    private IntPtr title;
 
     /// <summary>Null when a window can be opened here, else why not (asked before anything else starts, so a refusal leaves nothing running).</summary>
     public static string? WhyNoWindow() => DisplayProbe.WhyNoDisplay();
@@ -39,7 +43,20 @@ public sealed class RaylibHost : IDisposable
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         try
         {
-            Raylib.InitWindow(width, height, title);
+            this.title = Marshal.StringToCoTaskMemUTF8(title);
+            unsafe
+            {
+                // raylib's lines while the window opens come here (see WindowFailure), then to raylib's own printing
+                Raylib.SetTraceLogCallback(&OnOpeningLog);
+                try
+                {
+                    Raylib.InitWindow(width, height, (sbyte*)this.title);
+                }
+                finally
+                {
+                    Raylib.SetTraceLogCallback(null);
+                }
+            }
         }
         finally
         {
@@ -80,6 +97,52 @@ public sealed class RaylibHost : IDisposable
         }
         // the programs and the first draw states are made here, outside the frames (the first frame drew them)
         renderer.PrepareFirstDraws();
+    }
+
+    /// <summary>Exit code of a process whose window could not be opened (the desktop host's "no window").</summary>
+    public const int NoWindowExitCode = 8;
+
+    // GLFW's errors that mean no window or no GL context: the API or the version is unavailable, no pixel format
+    // fits, no platform (GLFW 3.4's codes)
+    private static readonly int[] fatalWindowErrors = [0x10006, 0x10007, 0x10009, 0x1000E];
+
+    /// <summary>
+    /// The GLFW error code of a raylib line reporting a GLFW error that leaves it without a window or context, or
+    /// null for any other line. raylib 5.5 goes on past such a failure and crashes a few calls later (a segmentation
+    /// fault, with no way back into the caller), so the host ends the process at that line instead.
+    /// </summary>
+    internal static int? WindowFailure(string line)
+    {
+        const string Prefix = "GLFW: Error: ";
+        if (!line.StartsWith(Prefix, StringComparison.Ordinal))
+            return null;
+        var end = line.IndexOf(' ', Prefix.Length);
+        return int.TryParse(line.AsSpan(Prefix.Length, (end < 0 ? line.Length : end) - Prefix.Length), System.Globalization.NumberStyles.None,
+            System.Globalization.CultureInfo.InvariantCulture, out var code) && Array.IndexOf(fatalWindowErrors, code) >= 0 ? code : null;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    private static unsafe void OnOpeningLog(int level, sbyte* format, sbyte* args)
+    {
+        var line = RaylibLogLine.Format(format, args);
+        if (WindowFailure(line) is not null)
+        {
+            var why = line[(line.IndexOf("Description: ", StringComparison.Ordinal) is var at and >= 0 ? at + 13 : 0)..];
+            // the host's own line for a window that cannot open, then its exit code; nothing of the game has started
+            Log.Error($"cannot open the window: {why} (try --headless)");
+            Environment.Exit(NoWindowExitCode);
+        }
+        // as raylib prints it without a callback; nothing may be thrown back into raylib (the process would end)
+        var prefix = level switch { 1 => "TRACE: ", 2 => "DEBUG: ", 3 => "INFO: ", 4 => "WARNING: ", 5 => "ERROR: ", 6 => "FATAL: ", _ => "" };
+        try
+        {
+            Console.Out.WriteLine(prefix + line);
+            Console.Out.Flush();
+        }
+        catch (IOException)
+        {
+            // an output that is gone loses raylib's line, as it would have lost it printed by raylib
+        }
     }
 
     private static void FitToMonitor(int width, int height)
@@ -253,6 +316,8 @@ public sealed class RaylibHost : IDisposable
         if (AudioDeviceReady)
             Raylib.CloseAudioDevice();
         Raylib.CloseWindow();
+        Marshal.FreeCoTaskMem(title);
+        title = IntPtr.Zero;
         Runtime.Release();
     }
 }

@@ -15,13 +15,33 @@ namespace Garrow.Engine.RaylibBackend;
 /// uploaded on first use (small ones onto an atlas page) and re-uploaded when their version changes, and their GPU
 /// copies are freed once the engine texture is collected (or, for a render texture, released); render textures are
 /// framebuffers, scissor boxes and blend modes are raylib's own. A single mesh too big for a block is drawn in
-/// immediate mode. Must run between BeginDrawing and EndDrawing on the window's thread.
+/// immediate mode. Must run between BeginDrawing and EndDrawing on the window's thread: the thread that made the
+/// renderer (the host's, which opens the window). A call from any other thread is refused, logged, and changes nothing
+/// (see <see cref="RefusedCalls"/>).
 /// </summary>
 public sealed class RaylibRenderer : IRenderer
 {
     public RaylibRenderer()
     {
         unloadTexture = FreeCopy;
+    }
+
+    // the GL context is current on the window's thread alone, and the copies, pages and queues below are that
+    // thread's: a call from a worker would reach the driver with no context (a crash inside it) or race the frame
+    private readonly int windowThread = Environment.CurrentManagedThreadId;
+    private int refusedCalls;
+
+    /// <summary>Calls refused because they came from a thread other than the window's.</summary>
+    public int RefusedCalls => Volatile.Read(ref refusedCalls);
+
+    private bool OnWindowThread([System.Runtime.CompilerServices.CallerMemberName] string call = "")
+    {
+        if (Environment.CurrentManagedThreadId == windowThread)
+            return true;
+        // the first refusal names its caller; later ones are counted only, so a worker's loop cannot flood the log
+        if (Interlocked.Increment(ref refusedCalls) == 1)
+            Log.Error($"[Renderer] {call} called from thread \"{Thread.CurrentThread.Name ?? "unnamed"}\", not the window's; refused (each later one counted only):{Environment.NewLine}{Environment.StackTrace}");
+        return false;
     }
 
     // vertices per rlgl flush check in the immediate-mode fallback; well under the default batch size
@@ -350,6 +370,8 @@ public sealed class RaylibRenderer : IRenderer
     public void Prepare(EngineTexture2D texture)
     {
         ArgumentNullException.ThrowIfNull(texture);
+        if (!OnWindowThread())
+            return;
         if (texture.BackendHandle is not GpuTexture && !toPrepare.Contains(texture))
             toPrepare.Enqueue(texture);
     }
@@ -375,6 +397,8 @@ public sealed class RaylibRenderer : IRenderer
     /// </summary>
     public int FreeUnused()
     {
+        if (!OnWindowThread())
+            return 0;
         framesToSweep = SweepEvery;
         return uploaded.Sweep(unloadTexture) + targets.Sweep(unloadTarget);
     }
@@ -382,6 +406,8 @@ public sealed class RaylibRenderer : IRenderer
     public unsafe void Render(DrawList list)
     {
         ArgumentNullException.ThrowIfNull(list);
+        if (!OnWindowThread())
+            return;
         EnsureGpu();
         if (--framesToSweep <= 0)
             FreeUnused();
@@ -646,7 +672,7 @@ public sealed class RaylibRenderer : IRenderer
     /// </summary>
     public void PrepareFirstDraws()
     {
-        if (prepared)
+        if (prepared || !OnWindowThread())
             return;
         prepared = true;
         EnsureGpu();
@@ -1045,6 +1071,8 @@ public sealed class RaylibRenderer : IRenderer
     /// <summary>Reads the back buffer (call after <see cref="Render"/>, before the buffers swap).</summary>
     public unsafe EngineTexture2D? CaptureScreen()
     {
+        if (!OnWindowThread())
+            return null;
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         try
@@ -1060,6 +1088,8 @@ public sealed class RaylibRenderer : IRenderer
     public unsafe EngineTexture2D? ReadPixels(EngineRenderTexture texture)
     {
         ArgumentNullException.ThrowIfNull(texture);
+        if (!OnWindowThread())
+            return null;
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromTexture(TargetOf(texture).Rt.Texture);
         try
@@ -1075,6 +1105,8 @@ public sealed class RaylibRenderer : IRenderer
     /// <summary>Frees every GPU copy (call before the window closes).</summary>
     public void Shutdown()
     {
+        if (!OnWindowThread())
+            return;
         toPrepare.Clear();
         if (gpuReady)
         {

@@ -63,9 +63,16 @@ internal sealed partial class X11ClickWatcher : IDisposable
     public void Dispose()
     {
         stopping = true;
-        thread.Join(200);
-        _ = XCloseDisplay(display);
+        // the connection is closed only once the watcher is off it: closed under a query in flight (a loaded machine
+        // can hold the thread past any short wait), Xlib would read a freed display. A watcher that does not stop
+        // in time (a server that stopped answering) keeps its connection until the process ends.
+        if (thread.Join(StopWaitMs))
+            _ = XCloseDisplay(display);
+        else
+            Log.Warning($"[Input] the click watcher did not stop within {StopWaitMs} ms; its display connection is left open");
     }
+
+    private const int StopWaitMs = 5000;
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
     private static partial IntPtr XOpenDisplay(string? name);

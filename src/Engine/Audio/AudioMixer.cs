@@ -221,6 +221,8 @@ public sealed class AudioMixer
     public void SetGroupVolumeDb(int group, float db)
     {
         CheckGroup(group);
+        if (float.IsNaN(db) || float.IsPositiveInfinity(db))
+            return; // not a level: the group keeps its own
         groupDb[group] = db;
         Push(new MixerCommand { Kind = MixerCommandKind.SetGroupVolume, Int = group, A = db });
     }
@@ -644,6 +646,10 @@ public sealed class AudioMixer
 
     private void Apply(in MixerCommand c, long blockStart)
     {
+        // a setter given a number that is not finite (a bad table value, a caller's division by zero) is left out:
+        // it would poison the mix for good (a NaN in the limiter) or send the resampler's reads outside the clip
+        if (c.Kind != MixerCommandKind.Start && !FiniteArguments(c))
+            return;
         switch (c.Kind)
         {
             case MixerCommandKind.SetListener:
@@ -672,15 +678,16 @@ public sealed class AudioMixer
             v.Channels = clip.Channels;
             v.Frames = clip.Frames;
             v.RateRatio = clip.SampleRate / (double)SampleRate;
-            v.Volume = c.A;
-            v.Pitch = Math.Max(0f, c.B);
-            v.Pan = Math.Clamp(c.C, -1f, 1f);
+            // a start's numbers that are not finite take their defaults
+            v.Volume = float.IsFinite(c.A) ? c.A : 1f;
+            v.Pitch = float.IsFinite(c.B) ? Math.Max(0f, c.B) : 1f;
+            v.Pan = float.IsFinite(c.C) ? Math.Clamp(c.C, -1f, 1f) : 0f;
             v.Loop = c.Flag;
             v.Priority = c.Int;
             v.Group = (int)c.E < groupCount ? (int)c.E : MasterGroup;
             v.StartFrame = c.Frame < blockStart ? blockStart : c.Frame;
             v.EndFrame = c.EndFrame < 0 ? -1 : c.EndFrame;
-            v.Position = Math.Clamp(c.Position, 0, Math.Max(0, v.Frames));
+            v.Position = double.IsNaN(c.Position) ? 0 : Math.Clamp(c.Position, 0, Math.Max(0, v.Frames));
             SetLoopRegion(ref v, c.LoopStart, c.LoopEnd);
             v.FirstBlock = true;
             Publish(c.Voice, ref v, MixerVoiceState.Scheduled);
@@ -760,6 +767,19 @@ public sealed class AudioMixer
         }
     }
 
+    // the numbers a setter carries, for the kinds that carry them
+    private static bool FiniteArguments(in MixerCommand c) => c.Kind switch
+    {
+        MixerCommandKind.SetListener or MixerCommandKind.SetVoicePosition => float.IsFinite(c.A) && float.IsFinite(c.B) && float.IsFinite(c.C),
+        MixerCommandKind.SetSpatial => float.IsFinite(c.A) && float.IsFinite(c.B),
+        // a group at minus infinity decibels is silent, as at -80
+        MixerCommandKind.SetGroupVolume => !float.IsNaN(c.A) && !float.IsPositiveInfinity(c.A),
+        MixerCommandKind.SetVolume or MixerCommandKind.SetPan or MixerCommandKind.SetPitch
+            or MixerCommandKind.SetLowPass or MixerCommandKind.SetHighPass => float.IsFinite(c.A),
+        MixerCommandKind.SetPosition => !double.IsNaN(c.Position),
+        _ => true,
+    };
+
     private void Filter(ref Biquad q, int from, int to)
     {
         float b0 = q.b0, b1 = q.b1, b2 = q.b2, a1 = q.a1, a2 = q.a2;
@@ -813,7 +833,8 @@ public sealed class AudioMixer
         var samples = v.Samples;
         var stereo = v.Channels == 2;
         var pos = v.Position;
-        if (frames == 0)
+        // the reads below go without bounds checks: a voice whose place or pace is not a number ends here instead
+        if (frames == 0 || !(pos >= 0) || !double.IsFinite(step))
         {
             End(slot, ref v);
             return;
@@ -935,9 +956,10 @@ public sealed class AudioMixer
     private static void SetLoopRegion(ref Voice v, double start, double end)
     {
         var frames = Math.Max(0, v.Frames);
-        if (end <= 0 || end > frames)
+        // written so that a bound that is not a number fails each test: the whole clip
+        if (!(end > 0 && end <= frames))
             end = frames;
-        if (start < 0 || start >= end - 1)
+        if (!(start >= 0 && start < end - 1))
             start = 0;
         v.LoopStart = start;
         v.LoopEnd = end;

@@ -217,4 +217,63 @@ public class MixerTests
         quiet.Play(new MixerVoiceStart(Sine(1000, 1)) { Group = quiet.FindGroup("SFX") });
         Assert.InRange(Peak(Mix(quiet, 1), 0), 0.245f, 0.255f);
     }
+    // a value that is not a number (a bad table cell, a division by zero in a caller's curve) must not take the
+    // mixer's reads outside the clip, nor poison the mix: each case mixes as the same voice without the bad value
+    // (a loop region that is not a number: the whole clip)
+    public static TheoryData<string> NonFiniteCases => new()
+    {
+        "pitch-nan", "pitch-infinite", "start-nan", "start-infinite", "loop-end-nan", "loop-start-nan",
+        "set-pitch-nan", "set-position-nan", "volume-nan", "pan-nan", "group-db-nan", "spatial-nan",
+    };
+
+    [Theory]
+    [MemberData(nameof(NonFiniteCases))]
+    public void ANonFiniteValueIsLeftOutAndTheVoiceMixesAsWithoutIt(string kind)
+    {
+        const int Blocks = 30; // 0.3 s over a 0.1 s clip: the looped voice wraps about three times
+        var nan = float.NaN;
+        var sine = Sine(1000, 0.1);
+        var start = new MixerVoiceStart(sine) { Loop = true, LoopStart = 10, LoopEnd = sine.Frames - 10 };
+        var whole = kind is "loop-end-nan" or "loop-start-nan";
+        var clean = new AudioMixer();
+        clean.Play(whole ? start with { LoopStart = 0, LoopEnd = 0 } : start);
+        var expected = Mix(clean, Blocks);
+
+        var mixer = new AudioMixer();
+        var voice = mixer.Play(kind switch
+        {
+            "pitch-nan" => start with { Pitch = nan },
+            "pitch-infinite" => start with { Pitch = float.PositiveInfinity },
+            "start-nan" => start with { StartPosition = double.NaN },
+            "start-infinite" => start with { StartPosition = double.NegativeInfinity },
+            "loop-end-nan" => start with { LoopStart = 0, LoopEnd = double.NaN },
+            "loop-start-nan" => start with { LoopStart = double.NaN, LoopEnd = 0 },
+            "volume-nan" => start with { Volume = nan },
+            "pan-nan" => start with { Pan = nan },
+            _ => start,
+        });
+        switch (kind)
+        {
+            case "set-pitch-nan":
+                mixer.SetPitch(voice, nan);
+                break;
+            case "set-position-nan":
+                mixer.SetPosition(voice, double.NaN);
+                break;
+            case "group-db-nan":
+                mixer.SetGroupVolumeDb(AudioMixer.MasterGroup, nan);
+                break;
+            case "spatial-nan":
+                mixer.SetSpatial(voice, true, nan, nan);
+                mixer.SetVoicePosition(voice, new System.Numerics.Vector3(nan, 0, 0));
+                break;
+        }
+        Assert.Equal(expected, Mix(mixer, Blocks));
+
+        // and the mixer still sounds afterwards: a fresh effect is heard at its level
+        mixer.Stop(voice);
+        Mix(mixer, 2);
+        mixer.Play(new MixerVoiceStart(Sine(1000, 1)));
+        Assert.InRange(Peak(Mix(mixer, 10), 0, 441), 0.49f, 0.51f);
+    }
 }

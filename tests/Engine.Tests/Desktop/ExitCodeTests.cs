@@ -25,6 +25,54 @@ public sealed class ExitCodeTests : IDisposable
         }
     }
 
+    // a display the window cannot use: an X server without its GLX extension (refused by the display probe), and one
+    // whose GL cannot make the window's context (Mesa held to GL 2.1). raylib would go on past either failure into a
+    // crash (exit 139); the launch ends with the no-window code and one line instead
+    public static TheoryData<bool, string> NoGlCases => new()
+    {
+        { false, "cannot open the window: the display :{0} has no OpenGL (its X server offers no GLX extension) (try --headless)" },
+        { true, "[error] cannot open the window: GLX: Failed to create context: GLXBadFBConfig (try --headless)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(NoGlCases))]
+    public async Task OnADisplayWithoutUsableOpenGlTheLaunchSaysSoInOneLineAndExitsEight(bool withGlx, string expected)
+    {
+        if (!OperatingSystem.IsLinux() || FindOnPath("Xvfb") is not { } xvfb)
+            return;
+        var server = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in (string[])["-displayfd", "1", "-screen", "0", "640x480x24", "-nolisten", "tcp"])
+            server.ArgumentList.Add(a);
+        if (!withGlx)
+        {
+            server.ArgumentList.Add("-extension");
+            server.ArgumentList.Add("GLX");
+        }
+        using var x = Process.Start(server)!;
+        try
+        {
+            // the server writes its display number once it takes connections
+            var number = await Task.Run(() => x.StandardOutput.ReadLine()).WaitAsync(TimeSpan.FromSeconds(60));
+            Assert.True(int.TryParse(number, out _), "Xvfb did not start");
+            var folder = Path.Combine(dir, "no-gl");
+            var (code, stdout, stderr) = Run("IdleGarrow.dll", noDisplay: false, ["--data-dir", folder, "--offline"], display: ":" + number,
+                glVersion: withGlx ? "2.1" : null);
+            Assert.Equal(8, code);
+            Assert.Equal([string.Format(System.Globalization.CultureInfo.InvariantCulture, expected, number)],
+                Lines(stderr).Where(l => !l.StartsWith("Idle Garrow: data in ", StringComparison.Ordinal) && !l.StartsWith("ALSA", StringComparison.Ordinal)));
+            Assert.Empty(Lines(stdout));
+        }
+        finally
+        {
+            x.Kill();
+            x.WaitForExit();
+        }
+    }
+
+    private static string? FindOnPath(string name) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
+            .Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
+
     internal static string[] Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 
     /// <summary>Runs the player's executable with <paramref name="args"/>.</summary>
@@ -33,7 +81,7 @@ public sealed class ExitCodeTests : IDisposable
     /// <summary>Runs the developer host (the developer options, the autoplay) with <paramref name="args"/>.</summary>
     internal static (int Code, string Stdout, string Stderr) RunDeveloperHost(bool noDisplay, params string[] args) => Run("IdleGarrow.Dev.dll", noDisplay, args);
 
-    private static (int Code, string Stdout, string Stderr) Run(string executable, bool noDisplay, string[] args)
+    private static (int Code, string Stdout, string Stderr) Run(string executable, bool noDisplay, string[] args, string? display = null, string? glVersion = null)
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, executable));
@@ -44,6 +92,13 @@ public sealed class ExitCodeTests : IDisposable
             info.Environment.Remove("DISPLAY");
             info.Environment.Remove("WAYLAND_DISPLAY");
         }
+        if (display is not null)
+        {
+            info.Environment["DISPLAY"] = display;
+            info.Environment.Remove("WAYLAND_DISPLAY");
+        }
+        if (glVersion is not null)
+            info.Environment["MESA_GL_VERSION_OVERRIDE"] = glVersion;
         using var p = Process.Start(info)!;
         // both pipes read on pool threads with plain blocking reads: no continuation of this test is left to run
         // later on whatever context a following test sets up

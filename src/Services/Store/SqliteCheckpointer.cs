@@ -8,10 +8,12 @@ namespace Garrow.Services.Store;
 /// lets the write lock go, so every write of the process waits behind it (at 16 clients uploading saves that change
 /// throughout, the checkpoints' copies and syncs were most of the writer's time). Here the writes' connection turns
 /// the auto-checkpoint off and reports the frames it wrote; once they reach <see cref="Threshold"/> the loop runs a
-/// PASSIVE checkpoint, which copies what it can while the writers go on. When the log may have grown past
-/// <see cref="HardBound"/> frames (the writers outpace the copies, or a reader held the log), the write that finds
-/// it so runs one TRUNCATE checkpoint before it leaves the writer gate: the process's writers wait for it, and the
-/// log starts again from nothing. Only this process's writes are counted: another process over the file bounds its own.
+/// PASSIVE checkpoint, which copies what it can while the writers go on. A log that keeps being written is never
+/// wholly copied at the moment a write begins, so SQLite never starts it again from its beginning and it grows: when
+/// it may have grown past <see cref="HardBound"/> frames, the loop takes the writer gate for one RESTART checkpoint
+/// (the process's writers wait for it; the next write starts the log again at its first frame, in the file's space
+/// already there). Checkpoints never overlap in this process, so none waits in SQLite's busy handler, which sleeps
+/// up to 100 ms between tries. Only this process's writes are counted: another process over the file bounds its own.
 /// </summary>
 internal sealed class SqliteCheckpointer : IDisposable
 {
@@ -24,6 +26,7 @@ internal sealed class SqliteCheckpointer : IDisposable
     private const int MaxRetryDelayMs = 30_000;
 
     private readonly string connectionString;
+    private readonly Func<CancellationToken, ValueTask<IDisposable?>> enterWriter;
     private readonly Func<Action<string>?> warn;
     private readonly SemaphoreSlim wake = new(0);
     private readonly CancellationTokenSource stop = new();
@@ -35,9 +38,10 @@ internal sealed class SqliteCheckpointer : IDisposable
     private Task? loop;
     private SqliteConnection? connection;
 
-    public SqliteCheckpointer(string connectionString, Func<Action<string>?> warn, int threshold, int hardBound)
+    public SqliteCheckpointer(string connectionString, Func<CancellationToken, ValueTask<IDisposable?>> enterWriter, Func<Action<string>?> warn, int threshold, int hardBound)
     {
         this.connectionString = connectionString;
+        this.enterWriter = enterWriter;
         this.warn = warn;
         Threshold = threshold;
         HardBound = hardBound;
@@ -50,9 +54,9 @@ internal sealed class SqliteCheckpointer : IDisposable
     /// <summary>Checkpoints run, by kind: for the store's own figures and tests.</summary>
     public int Passive => Volatile.Read(ref passive);
 
-    public int Truncating => Volatile.Read(ref truncating);
+    public int Restarts => Volatile.Read(ref restarts);
 
-    private int passive, truncating;
+    private int passive, restarts;
 
     /// <summary>Called before each checkpoint with its mode (tests make one fail here).</summary>
     internal Action<int>? BeforeCheckpoint { get; set; }
@@ -60,42 +64,26 @@ internal sealed class SqliteCheckpointer : IDisposable
     // every frame this process's writes put into the log, and the log's frames at most are that plus lookBase:
     // each checkpoint learns the log's frames as it ran, and everything written since the count it read before
     private long added, lookBase;
+    private bool restart;
 
     /// <summary>
     /// The writes' connection wrote <paramref name="frames"/> pages to the log (called inside the writer gate): the
-    /// loop wakes once they add up to the threshold. True when the log may now hold <see cref="HardBound"/> frames or
-    /// more: the caller then runs <see cref="Empty"/> before it gives the gate back.
+    /// loop wakes once they add up to the threshold, or at once when the log may now hold <see cref="HardBound"/>
+    /// frames or more.
     /// </summary>
-    public bool Written(long frames)
+    public void Written(long frames)
     {
         if (frames <= 0)
-            return false;
+            return;
         wrote = true;
         var total = Interlocked.Add(ref added, frames);
-        if (!stopping && Interlocked.Add(ref pending, frames) >= Threshold && Interlocked.Exchange(ref signalled, 1) == 0)
+        var full = total + Interlocked.Read(ref lookBase) >= HardBound;
+        if (full)
+            Volatile.Write(ref restart, true);
+        if (!stopping && (Interlocked.Add(ref pending, frames) >= Threshold || full) && Interlocked.Exchange(ref signalled, 1) == 0)
         {
             loop ??= Task.Run(RunAsync);
             wake.Release();
-        }
-        return total + Interlocked.Read(ref lookBase) >= HardBound;
-    }
-
-    /// <summary>
-    /// The TRUNCATE checkpoint of a log at its bound, on the writes' own connection inside the writer gate: it waits
-    /// for a checkpoint under way and copies the rest. One that fails is logged; the next write tries again.
-    /// </summary>
-    public void Empty(SQLitePCL.sqlite3 db)
-    {
-        try
-        {
-            var before = Interlocked.Read(ref added);
-            Run(db, SQLitePCL.raw.SQLITE_CHECKPOINT_TRUNCATE);
-            Interlocked.Exchange(ref lookBase, -before);
-            Interlocked.Increment(ref truncating);
-        }
-        catch (Exception e) when (e is SqliteException or InvalidOperationException or IOException)
-        {
-            warn()?.Invoke($"a checkpoint of the services database's full log failed ({e.GetType().Name}: {e.Message}); the next write tries again");
         }
     }
 
@@ -123,11 +111,30 @@ internal sealed class SqliteCheckpointer : IDisposable
             var taken = Interlocked.Exchange(ref pending, 0);
             try
             {
-                var before = Interlocked.Read(ref added);
-                var (log, _) = Checkpoint(SQLitePCL.raw.SQLITE_CHECKPOINT_PASSIVE);
-                // a TRUNCATE meanwhile leaves this larger than the log is, never smaller
-                Interlocked.Exchange(ref lookBase, log - before);
-                Interlocked.Increment(ref passive);
+                if (Volatile.Read(ref restart))
+                {
+                    using (await enterWriter(CancellationToken.None))
+                    {
+                        var frames = Interlocked.Read(ref added);
+                        Checkpoint(SQLitePCL.raw.SQLITE_CHECKPOINT_RESTART);
+                        // no write of this process between: the next one starts the log again
+                        Interlocked.Exchange(ref lookBase, -frames);
+                        Volatile.Write(ref restart, false);
+                    }
+                    Interlocked.Increment(ref restarts);
+                }
+                else
+                {
+                    var before = Interlocked.Read(ref added);
+                    var (log, _) = Checkpoint(SQLitePCL.raw.SQLITE_CHECKPOINT_PASSIVE);
+                    Interlocked.Exchange(ref lookBase, log - before);
+                    Interlocked.Increment(ref passive);
+                    // the writes during it may have taken the log to its bound
+                    if (Interlocked.Read(ref added) + log - before >= HardBound)
+                        Volatile.Write(ref restart, true);
+                    if (Volatile.Read(ref restart) && Interlocked.Exchange(ref signalled, 1) == 0)
+                        wake.Release();
+                }
                 delay = 0;
             }
             catch (Exception e) when (e is SqliteException or InvalidOperationException or IOException)
@@ -156,11 +163,7 @@ internal sealed class SqliteCheckpointer : IDisposable
             }
             connection = c;
         }
-        return Run(connection.Handle ?? throw new InvalidOperationException("the checkpoint's connection is not open"), mode);
-    }
-
-    private static (int Log, int Done) Run(SQLitePCL.sqlite3 db, int mode)
-    {
+        var db = connection.Handle ?? throw new InvalidOperationException("the checkpoint's connection is not open");
         var rc = SQLitePCL.raw.sqlite3_wal_checkpoint_v2(db, null, mode, out var log, out var done);
         if (rc != SQLitePCL.raw.SQLITE_OK)
             throw new SqliteException(SQLitePCL.raw.sqlite3_errmsg(db).utf8_to_string(), rc, SQLitePCL.raw.sqlite3_extended_errcode(db));

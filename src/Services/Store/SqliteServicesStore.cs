@@ -37,7 +37,7 @@ public sealed class SqliteServicesStore : SqlServicesStore
             DefaultTimeout = 30,
         }.ToString();
         writerConnectionString = new SqliteConnectionStringBuilder(connectionString) { Pooling = false }.ToString();
-        Checkpoints = new SqliteCheckpointer(writerConnectionString, () => Warn, checkpointFrames, walBoundFrames);
+        Checkpoints = new SqliteCheckpointer(writerConnectionString, EnterWriterAsync, () => Warn, checkpointFrames, walBoundFrames);
     }
 
     /// <summary>The store's checkpoints of its WAL (see <see cref="SqliteCheckpointer"/>).</summary>
@@ -117,9 +117,8 @@ public sealed class SqliteServicesStore : SqlServicesStore
         }
         // the pages this write put into the log (each a frame), counted by SQLite since the last look
         if (connection.State == System.Data.ConnectionState.Open && ((SqliteConnection)connection).Handle is { } db
-            && SQLitePCL.raw.sqlite3_db_status(db, SQLitePCL.raw.SQLITE_DBSTATUS_CACHE_WRITE, out var written, out _, 1) == SQLitePCL.raw.SQLITE_OK
-            && Checkpoints.Written(written))
-            Checkpoints.Empty(db);
+            && SQLitePCL.raw.sqlite3_db_status(db, SQLitePCL.raw.SQLITE_DBSTATUS_CACHE_WRITE, out var written, out _, 1) == SQLitePCL.raw.SQLITE_OK)
+            Checkpoints.Written(written);
         if (failed || closed)
         {
             writeConnection = null;

@@ -41,7 +41,7 @@ public sealed class SqliteCheckpointTests : IDisposable
         await using var store = new SqliteServicesStore(Database, checkpointFrames: 100, walBoundFrames: bound);
         await store.MigrateAsync();
         long largest = 0;
-        // 16 writers of 30 saves of some ten pages each: some 5,000 frames, 25 times the bound
+        // 16 writers of 60 saves of some ten pages each: some 10,000 frames, ten times the bound
         await Task.WhenAll(Enumerable.Range(0, 16).Select(w => Task.Run(async () =>
         {
             for (var n = 0; n < 60; n++)

@@ -6,7 +6,8 @@ namespace Garrow.Services.Store;
 /// The SQLite store's checkpoints, on a loop and a connection of their own. PERF: with SQLite's auto-checkpoint the
 /// commit that takes the WAL past 1,000 frames copies the whole log into the database file and syncs both before it
 /// lets the write lock go, so every write of the process waits behind it (at 16 clients uploading saves that change
-/// throughout, the checkpoints' copies and syncs were most of the writer's time). Here the writes' connection turns
+/// throughout, one such checkpoint every four or five batches; the uploads' rate doubled without it, see
+/// docs/architecture/services.md). Here the writes' connection turns
 /// the auto-checkpoint off and reports the frames it wrote; once they reach <see cref="Threshold"/> the loop runs a
 /// PASSIVE checkpoint, which copies what it can while the writers go on. A log that keeps being written is never
 /// wholly copied at the moment a write begins, so SQLite never starts it again from its beginning and it grows: when
@@ -17,7 +18,7 @@ namespace Garrow.Services.Store;
 /// </summary>
 internal sealed class SqliteCheckpointer : IDisposable
 {
-    /// <summary>The frames written before a checkpoint starts: no more than SQLite's own 1,000, so a write is synced no later than with it.</summary>
+    /// <summary>The frames written before a checkpoint starts: SQLite's own 1,000, so a write waits for its sync no more frames than with SQLite's.</summary>
     public const int DefaultThreshold = 1000;
 
     /// <summary>The WAL's frames past which the writers wait for a checkpoint that empties it (8,000 frames of 4 KB: some 32 MB).</summary>
@@ -157,7 +158,7 @@ internal sealed class SqliteCheckpointer : IDisposable
             c.Open();
             using (var pragma = c.CreateCommand())
             {
-                // a TRUNCATE waits up to this long for another process's readers and writer
+                // a RESTART or TRUNCATE waits up to this long for the readers still on the log and another process's writer
                 pragma.CommandText = "PRAGMA busy_timeout = 5000; PRAGMA cache_size = -64;";
                 pragma.ExecuteNonQuery();
             }
@@ -176,11 +177,7 @@ internal sealed class SqliteCheckpointer : IDisposable
         connection = null;
     }
 
-    /// <summary>
-    /// Stops the loop (after the checkpoint it is running) and checkpoints the whole log, inside the writer gate the
-    /// caller holds; a failure there is logged and loses nothing (the log keeps the frames, and SQLite replays them on
-    /// the next open).
-    /// </summary>
+    /// <summary>Stops the loop, after the checkpoint it is running; <see cref="Finish"/> then copies the rest.</summary>
     public async Task StopAsync()
     {
         if (stopping)
@@ -192,7 +189,11 @@ internal sealed class SqliteCheckpointer : IDisposable
             await running;
     }
 
-    /// <summary>The last checkpoint, with the process's writers kept out by the caller.</summary>
+    /// <summary>
+    /// The last checkpoint (TRUNCATE), with the process's writers kept out by the caller: the database file alone then
+    /// holds every write. One that fails is logged and loses nothing (the log keeps the frames; SQLite replays them at
+    /// the next open).
+    /// </summary>
     public void Finish()
     {
         if (!wrote)

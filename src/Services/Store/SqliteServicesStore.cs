@@ -18,6 +18,12 @@ public sealed class SqliteServicesStore : SqlServicesStore
     static SqliteServicesStore() => SqliteProcessSettings.Apply();
 
     public SqliteServicesStore(string path)
+        : this(path, SqliteCheckpointer.DefaultThreshold, SqliteCheckpointer.DefaultHardBound)
+    {
+    }
+
+    /// <summary>A store whose checkpoints start after <paramref name="checkpointFrames"/> frames and empty a log past <paramref name="walBoundFrames"/>.</summary>
+    internal SqliteServicesStore(string path, int checkpointFrames, int walBoundFrames)
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(folder))
@@ -31,7 +37,11 @@ public sealed class SqliteServicesStore : SqlServicesStore
             DefaultTimeout = 30,
         }.ToString();
         writerConnectionString = new SqliteConnectionStringBuilder(connectionString) { Pooling = false }.ToString();
+        Checkpoints = new SqliteCheckpointer(writerConnectionString, EnterWriterAsync, () => Warn, checkpointFrames, walBoundFrames);
     }
+
+    /// <summary>The store's checkpoints of its WAL (see <see cref="SqliteCheckpointer"/>).</summary>
+    internal SqliteCheckpointer Checkpoints { get; }
 
     public override string Backend => "sqlite";
 
@@ -45,6 +55,12 @@ public sealed class SqliteServicesStore : SqlServicesStore
     // the database handles whose settings are made: a pooled handle keeps them, so a request that takes one from the
     // pool runs no statement to set them again (three compiled and run per request before)
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<SQLitePCL.sqlite3, object> settled = new();
+
+    /// <summary>
+    /// The writes' connection copies nothing into the database file at its commits: the store's own checkpoints do,
+    /// outside the write lock (see <see cref="SqliteCheckpointer"/>).
+    /// </summary>
+    internal const string WriterNoAutoCheckpoint = " PRAGMA wal_autocheckpoint = 0;";
 
     /// <summary>
     /// The writes' connection's page cache: at most 32 MB, filled only with the pages the writes touch. An upload
@@ -89,7 +105,7 @@ public sealed class SqliteServicesStore : SqlServicesStore
     {
         if (closed)
             return await OpenAsync(ct);
-        return writeConnection ??= (SqliteConnection)await OpenAsync(writerConnectionString, WriterCacheSize, ct);
+        return writeConnection ??= (SqliteConnection)await OpenAsync(writerConnectionString, WriterCacheSize + WriterNoAutoCheckpoint, ct);
     }
 
     protected override async ValueTask ReleaseWriterAsync(DbConnection connection, bool failed)
@@ -99,6 +115,10 @@ public sealed class SqliteServicesStore : SqlServicesStore
             await connection.DisposeAsync();
             return;
         }
+        // the pages this write put into the log (each a frame), counted by SQLite since the last look
+        if (connection.State == System.Data.ConnectionState.Open && ((SqliteConnection)connection).Handle is { } db
+            && SQLitePCL.raw.sqlite3_db_status(db, SQLitePCL.raw.SQLITE_DBSTATUS_CACHE_WRITE, out var written, out _, 1) == SQLitePCL.raw.SQLITE_OK)
+            Checkpoints.Written(written);
         if (failed || closed)
         {
             writeConnection = null;
@@ -179,7 +199,10 @@ public sealed class SqliteServicesStore : SqlServicesStore
         // the uploads being written end first; then the pooled connections, which keep the file open (a test's
         // temporary folder must be deletable afterwards)
         await base.DisposeAsync();
-        // the writes' connection closes once the write holding it (if any) is done
+        // the checkpoints' loop ends after the checkpoint it runs (one that makes the writers wait takes the gate)
+        await Checkpoints.StopAsync();
+        // the writes' connection closes once the write holding it (if any) is done; then the last checkpoint copies
+        // the whole log into the file, with no write of this process between
         await writers.WaitAsync();
         try
         {
@@ -189,6 +212,8 @@ public sealed class SqliteServicesStore : SqlServicesStore
                 writeConnection = null;
                 await open.DisposeAsync();
             }
+            Checkpoints.Finish();
+            Checkpoints.Dispose();
         }
         finally
         {

@@ -135,6 +135,39 @@ public sealed class SaveWriterTests : IDisposable
         Assert.Equal("steady", OnDisk());
     }
 
+    // a folder job (the first play's login copy, the sign-out's copy) handed over after a newer snapshot of every model
+    // that still waited: the snapshots replaced the waiting ones in place, so the hand-over before the job held no new
+    // model, and the job must still see the newest bytes, not the folder as it was before either snapshot
+    [Theory]
+    [InlineData("a frame's save")]
+    [InlineData("a forced save that does not wait")]
+    public void A_folder_job_after_snapshots_that_replaced_waiting_ones_sees_the_newest_bytes(string second)
+    {
+        var hold = archive.HoldWriter();
+        blob.Change("older, waiting");
+        other.Change("older, waiting too");
+        h.Frame();
+        blob.Change("newest");
+        other.Change("newest too");
+        if (second == "a frame's save")
+            h.Frame();
+        else
+            save.ForceSave(waitForDisk: false);
+        byte[]? seen = null;
+        var path = h.ModelFile(BlobFile);
+        archive.RunAfterSaves(() =>
+        {
+            seen = File.Exists(path) ? File.ReadAllBytes(path) : null;
+            return true;
+        }, _ => { });
+        hold.Dispose();
+        save.FlushWrites();
+
+        Assert.Equal("newest", OnDisk());
+        Assert.True(seen is not null, second + ": the job ran before any snapshot landed");
+        Assert.Equal(File.ReadAllBytes(path), seen);
+    }
+
     [Fact]
     public void A_main_thread_save_lands_after_what_the_writer_still_holds()
     {

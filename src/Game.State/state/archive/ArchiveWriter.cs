@@ -33,6 +33,8 @@ internal sealed class ArchiveWriter : IDisposable
     // jobs that run on this thread once the commits made before them are written (the cloud upload's packing)
     private readonly List<(long afterCommit, Action run)> jobs = new(2);
     private long commitCount;
+    // a snapshot replaced a committed one in place and took the next commit's number, which no commit has made yet
+    private bool replacedCommitted;
     private long writtenCommits;
     private Thread? thread;
     private bool busy;
@@ -103,8 +105,14 @@ internal sealed class ArchiveWriter : IDisposable
         lock (gate)
         {
             // a snapshot replacing a committed one belongs to the next commit: it lands after a job handed over before it
-            if (Replace(waiting, job) || Replace(committed, job with { CommitNo = commitCount + 1 }))
+            if (Replace(waiting, job))
                 return;
+            if (Replace(committed, job with { CommitNo = commitCount + 1 }))
+            {
+                // the next commit holds it even when nothing else waits: a job handed over after it counts it in
+                replacedCommitted = true;
+                return;
+            }
             waiting.Add(job);
         }
     }
@@ -121,8 +129,9 @@ internal sealed class ArchiveWriter : IDisposable
     {
         lock (gate)
         {
-            if (waiting.Count == 0)
+            if (waiting.Count == 0 && !replacedCommitted)
                 return;
+            replacedCommitted = false;
             wholeCommitted |= whole;
             commitCount++;
             for (var i = 0; i < waiting.Count; i++)

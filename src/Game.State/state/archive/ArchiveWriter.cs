@@ -104,11 +104,16 @@ internal sealed class ArchiveWriter : IDisposable
         var job = new Job(model, fileName, bytes, length, pooled);
         lock (gate)
         {
-            // a snapshot replacing a committed one belongs to the next commit: it lands after a job handed over before it
             if (Replace(waiting, job))
                 return;
-            if (Replace(committed, job with { CommitNo = commitCount + 1 }))
+            // a snapshot replacing a committed one belongs to the next commit: it lands after a job handed over before
+            // it. One that a job waits for (a folder copy handed over after it) is never replaced: the job must find it
+            // on the disk, so the newer snapshot waits for the next commit and lands after the job.
+            var at = LastIndexOf(committed, fileName);
+            if (at >= 0 && !JobWaitsFor(committed[at].CommitNo))
             {
+                GiveBack(committed[at]);
+                committed[at] = job with { CommitNo = commitCount + 1 };
                 // the next commit holds it even when nothing else waits: a job handed over after it counts it in
                 replacedCommitted = true;
                 return;
@@ -251,6 +256,27 @@ internal sealed class ArchiveWriter : IDisposable
         before?.WaitForWrites();
         transaction.CheckAndHandleLastSave();
     });
+
+    private static int LastIndexOf(List<Job> jobs, string fileName)
+    {
+        for (var i = jobs.Count - 1; i >= 0; i--)
+        {
+            if (string.Equals(jobs[i].FileName, fileName, StringComparison.Ordinal))
+                return i;
+        }
+        return -1;
+    }
+
+    // whether a job handed over after commit number commitNo still waits to run (caller holds the gate)
+    private bool JobWaitsFor(long commitNo)
+    {
+        for (var i = 0; i < jobs.Count; i++)
+        {
+            if (jobs[i].afterCommit >= commitNo)
+                return true;
+        }
+        return false;
+    }
 
     private static bool Has(List<Job> jobs, string fileName)
     {

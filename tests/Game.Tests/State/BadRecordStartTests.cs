@@ -78,12 +78,13 @@ public sealed class BadRecordStartTests : IDisposable
     {
         // the first play of a fresh folder: its login folder's copy lands with the first whole save, and the exit
         // brings it up to date
+        using var firstLog = new LogCapture();
         using (var first = new ShopRun(data.Path))
         {
             first.StartShop();
             // the copy is the save writer's job after the level start's save
             first.Container.GetSystem<SaveDataSystem>()!.FlushWrites();
-            Assert.True(File.Exists(Path.Combine(Guest, User)), "no copy in the login folder during the first play");
+            Assert.True(File.Exists(Path.Combine(Guest, User)), "no copy in the login folder during the first play:\n" + Listing(firstLog));
             first.User.GetUserData().LevelId = 2;
             first.Seed(Coin);
         }
@@ -100,6 +101,17 @@ public sealed class BadRecordStartTests : IDisposable
         shop.StartShop();
         Assert.Equal(2, shop.User.GetCurrentLevelId());
         Assert.True(shop.Container.GetModel<UserDataModel>()!.GetUserData().Coin >= Coin);
+    }
+
+    // what a failed first play leaves to read: both folders' files and the save lines of the run
+    private string Listing(LogCapture log)
+    {
+        var lines = new List<string>();
+        foreach (var folder in new[] { Game, Guest })
+            lines.Add(folder + ": " + (Directory.Exists(folder) ? string.Join(", ", Directory.GetFiles(folder).Select(Path.GetFileName)) : "none"));
+        lock (log.Lines)
+            lines.AddRange(log.Lines.Where(l => l.Level >= LogLevel.Warning || l.Text.Contains("Record", StringComparison.Ordinal)).Select(l => l.Level + " " + l.Text).TakeLast(40));
+        return string.Join("\n", lines);
     }
 
     // byte changes of a player's user record that still load, spread over the record: each start reaches the shop.

@@ -135,6 +135,68 @@ public sealed class SaveWriterTests : IDisposable
         Assert.Equal("steady", OnDisk());
     }
 
+    // a folder job (the first play's login copy, the sign-out's copy) handed over after a newer snapshot of every model
+    // that still waited: the snapshots replaced the waiting ones in place, so the hand-over before the job held no new
+    // model, and the job must still see the newest bytes, not the folder as it was before either snapshot
+    [Theory]
+    [InlineData("a frame's save")]
+    [InlineData("a forced save that does not wait")]
+    public void A_folder_job_after_snapshots_that_replaced_waiting_ones_sees_the_newest_bytes(string second)
+    {
+        var hold = archive.HoldWriter();
+        blob.Change("older, waiting");
+        other.Change("older, waiting too");
+        h.Frame();
+        blob.Change("newest");
+        other.Change("newest too");
+        if (second == "a frame's save")
+            h.Frame();
+        else
+            save.ForceSave(waitForDisk: false);
+        byte[]? seen = null;
+        var path = h.ModelFile(BlobFile);
+        archive.RunAfterSaves(() =>
+        {
+            seen = File.Exists(path) ? File.ReadAllBytes(path) : null;
+            return true;
+        }, _ => { });
+        hold.Dispose();
+        save.FlushWrites();
+
+        Assert.Equal("newest", OnDisk());
+        Assert.True(seen is not null, second + ": the job ran before any snapshot landed");
+        Assert.Equal(File.ReadAllBytes(path), seen);
+    }
+
+    // the first play's login copy is handed over after the level start's save, and the next frames hand over newer
+    // snapshots of the same models while the writer is still busy: the copy must find the level start's files, and
+    // the newer bytes land after it
+    [Fact]
+    public void A_snapshot_a_folder_job_waits_for_is_not_replaced_by_a_newer_one()
+    {
+        var hold = archive.HoldWriter();
+        blob.Change("before the copy");
+        h.Frame();
+        byte[]? seen = null;
+        var path = h.ModelFile(BlobFile);
+        archive.RunAfterSaves(() =>
+        {
+            seen = File.Exists(path) ? File.ReadAllBytes(path) : null;
+            return true;
+        }, _ => { });
+        var written = h.TempWrites(BlobFile);
+        blob.Change("after the copy");
+        h.Frame();
+        hold.Dispose();
+        save.FlushWrites();
+
+        Assert.True(seen is not null, "the copy ran before the snapshot handed over ahead of it");
+        Assert.True(seen.AsSpan().IndexOf("before the copy"u8) >= 0, "the copy found other bytes than the snapshot handed over ahead of it");
+        Assert.Equal("after the copy", OnDisk());
+        // both snapshots were written: the one ahead of the copy, then the newer one
+        Assert.Equal(written + 2, h.TempWrites(BlobFile));
+    }
+
     [Fact]
     public void A_main_thread_save_lands_after_what_the_writer_still_holds()
     {

@@ -33,6 +33,8 @@ internal sealed class ArchiveWriter : IDisposable
     // jobs that run on this thread once the commits made before them are written (the cloud upload's packing)
     private readonly List<(long afterCommit, Action run)> jobs = new(2);
     private long commitCount;
+    // a snapshot replaced a committed one in place and took the next commit's number, which no commit has made yet
+    private bool replacedCommitted;
     private long writtenCommits;
     private Thread? thread;
     private bool busy;
@@ -102,9 +104,20 @@ internal sealed class ArchiveWriter : IDisposable
         var job = new Job(model, fileName, bytes, length, pooled);
         lock (gate)
         {
-            // a snapshot replacing a committed one belongs to the next commit: it lands after a job handed over before it
-            if (Replace(waiting, job) || Replace(committed, job with { CommitNo = commitCount + 1 }))
+            if (Replace(waiting, job))
                 return;
+            // a snapshot replacing a committed one belongs to the next commit: it lands after a job handed over before
+            // it. One that a job waits for (a folder copy handed over after it) is never replaced: the job must find it
+            // on the disk, so the newer snapshot waits for the next commit and lands after the job.
+            var at = LastIndexOf(committed, fileName);
+            if (at >= 0 && !JobWaitsFor(committed[at].CommitNo))
+            {
+                GiveBack(committed[at]);
+                committed[at] = job with { CommitNo = commitCount + 1 };
+                // the next commit holds it even when nothing else waits: a job handed over after it counts it in
+                replacedCommitted = true;
+                return;
+            }
             waiting.Add(job);
         }
     }
@@ -121,8 +134,9 @@ internal sealed class ArchiveWriter : IDisposable
     {
         lock (gate)
         {
-            if (waiting.Count == 0)
+            if (waiting.Count == 0 && !replacedCommitted)
                 return;
+            replacedCommitted = false;
             wholeCommitted |= whole;
             commitCount++;
             for (var i = 0; i < waiting.Count; i++)
@@ -242,6 +256,27 @@ internal sealed class ArchiveWriter : IDisposable
         before?.WaitForWrites();
         transaction.CheckAndHandleLastSave();
     });
+
+    private static int LastIndexOf(List<Job> jobs, string fileName)
+    {
+        for (var i = jobs.Count - 1; i >= 0; i--)
+        {
+            if (string.Equals(jobs[i].FileName, fileName, StringComparison.Ordinal))
+                return i;
+        }
+        return -1;
+    }
+
+    // whether a job handed over after commit number commitNo still waits to run (caller holds the gate)
+    private bool JobWaitsFor(long commitNo)
+    {
+        for (var i = 0; i < jobs.Count; i++)
+        {
+            if (jobs[i].afterCommit >= commitNo)
+                return true;
+        }
+        return false;
+    }
 
     private static bool Has(List<Job> jobs, string fileName)
     {

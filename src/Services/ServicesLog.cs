@@ -93,28 +93,19 @@ public sealed class ServicesMetrics
         var inv = CultureInfo.InvariantCulture;
         text.Append("# HELP garrow_build_info The build of this instance (always 1).\n# TYPE garrow_build_info gauge\n")
             .Append(inv, $"garrow_build_info{{version=\"{ServicesBuild.Version}\",commit=\"{ServicesBuild.Commit}\",backend=\"{(Garrow.Services.Store.ServicesStores.IsPostgres(s.Options.Database.Trim()) ? "postgres" : "sqlite")}\"}} 1\n");
-        text.Append("# HELP garrow_store_ready Whether the store is open and migrated.\n# TYPE garrow_store_ready gauge\n")
-            .Append(inv, $"garrow_store_ready {(s.StoreIsReady ? 1 : 0)}\n");
-        text.Append("# HELP garrow_http_requests_in_flight Requests being answered now.\n# TYPE garrow_http_requests_in_flight gauge\n")
-            .Append(inv, $"garrow_http_requests_in_flight {InFlight}\n");
-        text.Append("# HELP garrow_http_faults_total Requests answered 500 (a fault of the service).\n# TYPE garrow_http_faults_total counter\n")
-            .Append(inv, $"garrow_http_faults_total {Interlocked.Read(ref faults)}\n");
-        text.Append("# HELP garrow_large_body_bytes_in_use Bytes of the large-body budget held by bodies being read.\n# TYPE garrow_large_body_bytes_in_use gauge\n")
-            .Append(inv, $"garrow_large_body_bytes_in_use {s.LargeBodies.InUse}\n");
+        Metric(text, "garrow_store_ready", "gauge", "Whether the store is open and migrated.", s.StoreIsReady ? 1 : 0);
+        Metric(text, "garrow_http_requests_in_flight", "gauge", "Requests being answered now.", InFlight);
+        Metric(text, "garrow_http_faults_total", "counter", "Requests answered 500 (a fault of the service).", Interlocked.Read(ref faults));
+        Metric(text, "garrow_large_body_bytes_in_use", "gauge", "Bytes of the large-body budget held by bodies being read.", s.LargeBodies.InUse);
         var (keptHits, keptMisses) = s.ArchiveReplies.Counts;
-        text.Append("# HELP garrow_archive_replies_kept_total Downloads answered with the reply kept for their unchanged archive.\n# TYPE garrow_archive_replies_kept_total counter\n")
-            .Append(inv, $"garrow_archive_replies_kept_total {keptHits}\n");
-        text.Append("# HELP garrow_archive_replies_made_total Downloads that wrote and enciphered their reply.\n# TYPE garrow_archive_replies_made_total counter\n")
-            .Append(inv, $"garrow_archive_replies_made_total {keptMisses}\n");
-        text.Append("# HELP garrow_archive_replies_kept_bytes Bytes the kept replies hold.\n# TYPE garrow_archive_replies_kept_bytes gauge\n")
-            .Append(inv, $"garrow_archive_replies_kept_bytes {s.ArchiveReplies.HeldBytes}\n");
+        Metric(text, "garrow_archive_replies_kept_total", "counter", "Downloads answered with the reply kept for their unchanged archive.", keptHits);
+        Metric(text, "garrow_archive_replies_made_total", "counter", "Downloads that wrote and enciphered their reply.", keptMisses);
+        Metric(text, "garrow_archive_replies_kept_bytes", "gauge", "Bytes the kept replies hold.", s.ArchiveReplies.HeldBytes);
         if (s.StoreIsReady && s.Store is Garrow.Services.Store.SqlServicesStore sql)
         {
             var (batches, uploads) = sql.UploadBatchCounts;
-            text.Append("# HELP garrow_store_upload_batches_total Transactions that wrote uploads (group commit).\n# TYPE garrow_store_upload_batches_total counter\n")
-                .Append(inv, $"garrow_store_upload_batches_total {batches}\n");
-            text.Append("# HELP garrow_store_uploads_batched_total Uploads written in those transactions.\n# TYPE garrow_store_uploads_batched_total counter\n")
-                .Append(inv, $"garrow_store_uploads_batched_total {uploads}\n");
+            Metric(text, "garrow_store_upload_batches_total", "counter", "Transactions that wrote uploads (group commit).", batches);
+            Metric(text, "garrow_store_uploads_batched_total", "counter", "Uploads written in those transactions.", uploads);
         }
         var rows = requests.OrderBy(r => r.Key.Route, StringComparer.Ordinal).ThenBy(r => r.Key.Status).ToList();
         text.Append("# HELP garrow_http_requests_total Requests answered, by route and status.\n# TYPE garrow_http_requests_total counter\n");
@@ -125,4 +116,8 @@ public sealed class ServicesMetrics
             text.Append(inv, $"garrow_http_request_seconds_total{{route=\"{key.Route}\",status=\"{key.Status}\"}} {(double)Interlocked.Read(ref c.Ticks) / System.Diagnostics.Stopwatch.Frequency:0.######}\n");
         return text.ToString();
     }
+
+    // one metric of a single value: its help and type lines, then its value
+    private static void Metric(StringBuilder text, string name, string type, string help, long value) =>
+        text.Append(CultureInfo.InvariantCulture, $"# HELP {name} {help}\n# TYPE {name} {type}\n{name} {value}\n");
 }

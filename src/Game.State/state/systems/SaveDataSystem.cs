@@ -332,7 +332,7 @@ public partial class SaveDataSystem : AbstractSystem
         if (Volatile.Read(ref loginCopyMadeThisRun))
             MirrorAfterSaves(gameDir, Folders.LoginFolder(loginType), null);
         // the writer's work is bounded like every other write at the exit: what could not finish is named
-        FlushWritesAtExit();
+        FlushWrites(atExit: true);
         Garrow.Engine.Storage.Preferences.WaitForWrites();
         // the writes handed to workers (the record file, the platform keys, the device id, content copies): the
         // process ends once they have landed, or after the bound with their names logged
@@ -353,21 +353,11 @@ public partial class SaveDataSystem : AbstractSystem
     /// Waits until the writer thread has written every model handed to it, and takes in what came of each: the
     /// level change, the exit, and anything that reads or copies the working folder call it first.
     /// </summary>
-    public void FlushWrites()
-    {
-        platformStore?.WaitForWrites();
-        folders?.WaitForRecordWrites();
-        ArchiveManager.WaitForSideWrites();
-        var archive = ArchiveManager.Instance;
-        if (archive is null)
-            return;
-        archive.FlushWrites();
-        TakeWriteResults(archive);
-    }
+    public void FlushWrites() => FlushWrites(atExit: false);
 
-    // the exit's FlushWrites: the writer thread is waited for at most the quit's bound, and what it still held then is
-    // logged by name (its files keep their last landed bytes; the transaction leaves no half-written file)
-    private void FlushWritesAtExit()
+    // the exit's wait: the writer thread is waited for at most the quit's bound, and what it still held then is logged
+    // by name (its files keep their last landed bytes; the transaction leaves no half-written file)
+    private void FlushWrites(bool atExit)
     {
         platformStore?.WaitForWrites();
         folders?.WaitForRecordWrites();
@@ -375,7 +365,10 @@ public partial class SaveDataSystem : AbstractSystem
         var archive = ArchiveManager.Instance;
         if (archive is null)
             return;
-        archive.FlushWrites(Garrow.Engine.Storage.PendingWrites.QuitLimitMs);
+        if (atExit)
+            archive.FlushWrites(Garrow.Engine.Storage.PendingWrites.QuitLimitMs);
+        else
+            archive.FlushWrites();
         TakeWriteResults(archive);
     }
 

@@ -34,6 +34,10 @@ public static class LevelChangeTemplates
 
     private const float AreaSpacing = 300f;
 
+    // the profit line's green and the missing condition's red, dark enough for 4.5:1 on the light panel and the pink strip
+    private static readonly Color profitInk = new(0.1f, 0.48f, 0.2f, 1);
+    private static readonly Color conditionInk = new(0.69f, 0.12f, 0.12f, 1);
+
     private static readonly (string Path, Action<UiBuilder> Build)[] all =
     [
         (UISystem.PanelPath(nameof(LevelChangeView)), BuildLevelChangeView),
@@ -88,7 +92,7 @@ public static class LevelChangeTemplates
         view.mapNode = map.Rect;
         view.mapButton = TextButton(panel, "MapButton", MapId, "Map", V(360, 165), V(170, 70), UiLook.Sky, 32);
 
-        view.levelCurrentCostText = Label(panel, "Profit", "", 44, V(0, 90), V(800, 64), UiLook.Accent);
+        view.levelCurrentCostText = Label(panel, "Profit", "", 44, V(0, 90), V(800, 64), profitInk);
 
         Caption(Label(panel, "RewardsCaption", "", 38, V(0, 10), V(800, 56), UiLook.Ink), RewardsId, "Rewards");
         for (var i = 0; i < 4; i++)
@@ -111,14 +115,15 @@ public static class LevelChangeTemplates
 
         panel.Child("Condition", out var condition, c => c.Size(860, 80).Pos(0, -500).Image(UiLook.ButtonSprite, new Color(0.85f, 0.3f, 0.28f, 0.15f), raycastTarget: false));
         view.unlockCondition = condition.GameObject;
-        view.unlockConditionText = Label(condition, "Text", "", 36, V(0, 0), V(840, 70), UiLook.Danger);
+        view.unlockConditionText = Label(condition, "Text", "", 36, V(0, 0), V(840, 70), conditionInk);
 
         view.changeLevelButton = TextButton(panel, "Change", ChangeId, "Move on", V(0, -640), V(480, 140), UiLook.Gold);
         var button = UiBuilder.Wrap(view.changeLevelButton.GameObject.GetComponent<RectTransform>()!);
         // the caption sits high, the cost under it
         button.Rect.Find("Text")!.GameObject.GetComponent<RectTransform>()!.AnchoredPosition = V(0, 26);
         Icon(button, "Coin", "icon_03", 44, V(-80, -30));
-        view.changeLevelCostText = Label(button, "Cost", "", 36, V(30, -30), V(220, 50));
+        // white or red on gold: the black outline is what makes either read
+        view.changeLevelCostText = PriceInk.Outlined(Label(button, "Cost", "", 36, V(30, -30), V(220, 50)));
         view.changeLevelCostText.SupportRichText = true;
         view.changeLevelRedPoint = RedPoint(button, pos: V(220, 50));
         // what the move costs beyond its price: the coin left here does not come along
@@ -145,7 +150,8 @@ public static class LevelChangeTemplates
             item._canvas = parts.FlagCanvas;
             item.areaIcon = parts.AreaHolder.GameObject.GetComponent<Image>();
             item._areaIconHolder = parts.AreaHolder;
-            item.progressTxt = Label(node, "Progress", "", 34, V(0, -120), V(220, 48), bold: true);
+            // red, amber or green by the enemies left: the outline makes each read on the light map
+            item.progressTxt = ViewWidgets.Outlined(Label(node, "Progress", "", 34, V(0, -120), V(220, 48), bold: true), ViewWidgets.BlackOutline);
             item.enemyCountTxt = Label(node, "Enemies", "", 28, V(0, -162), V(260, 40), UiLook.Ink, bold: false);
             node.Child("SmallBoss", out var small, s => s.Size(52, 52).Pos(-70, 60).Badge("S", UiLook.Danger, 28).Active(false));
             small.Child("Finish", out var smallDone, f => f.Size(36, 36).Pos(16, -16).Badge("✓", UiLook.Accent, 24).Active(false));

@@ -13,6 +13,9 @@ public static class PriceInk
     /// <summary>The red of a price the player cannot pay yet.</summary>
     public static readonly Color Short = new(1, 0, 0, 1);
 
+    /// <summary><see cref="Short"/> as an inline colour tag's hex digits, for a price written inside a rich text.</summary>
+    public const string ShortHex = "FF0000";
+
     /// <summary>White when <paramref name="enough"/>, else <see cref="Short"/>.</summary>
     public static Color Of(bool enough) => enough ? Color.White : Short;
 

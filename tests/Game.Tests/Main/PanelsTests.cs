@@ -66,7 +66,7 @@ public class PanelsTests
 
     [Theory]
     [InlineData(10, "10", false)]
-    [InlineData(9, "<color=#E02F2F>10</color>", true)]
+    [InlineData(9, "<color=#FF0000>10</color>", true)]
     public void TheDiamondCostShowsPlainWhenTenAreHeld(int diamonds, string cost, bool grey)
     {
         using var h = new MainHarness(level: 2);
@@ -74,6 +74,19 @@ public class PanelsTests
         var view = OpenOffline(h, 600, 100);
         Assert.Equal(cost, view.diamondCostText!.Value);
         Assert.Equal(grey, view.diamondButton!.isGery);
+    }
+
+    [Theory]
+    [InlineData(10)]
+    [InlineData(9)]
+    public void EveryTextOfTheOfflineViewReadsWhetherTenDiamondsAreHeldOrNot(int diamonds)
+    {
+        using var h = new MainHarness(level: 2);
+        h.Wallet.System.ChangeDiamond(diamonds, true);
+        _ = OpenOffline(h, 600, 100);
+        h.Host.RunFrames(1);
+        var problems = Garrow.Engine.Testing.ScreenTextCheck.Run().Where(p => p.Kind == "contrast").ToList();
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
     [Fact]

@@ -352,13 +352,13 @@ public static class MainScreenTemplates
         Icon(panel, "Coin", "icon_03", 200, V(0, 190));
         view.offlineEarningsText = Label(panel, "Earnings", "", 80, V(0, 10), V(820, 110), UiLook.Ink);
         view.timeText = Label(panel, "Time", "", 40, V(0, -80), V(820, 56), UiLook.Ink, bold: false);
-        view.maxTimeText = Label(panel, "MaxTime", "", 32, V(0, -135), V(820, 48), new Color(0.45f, 0.45f, 0.5f, 1), bold: false);
+        view.maxTimeText = Label(panel, "MaxTime", "", 32, V(0, -135), V(820, 48), new Color(0.38f, 0.38f, 0.43f, 1), bold: false);
         view.rvButton = TextButton(panel, "Rv", DoubleId, "x2", V(-210, -270), V(360, 120), UiLook.Gold);
         Icon(UiBuilder.Wrap(view.rvButton.GameObject.GetComponent<RectTransform>()!), "Tv", "main_rv_boost", 70, V(-130, 0));
         view.diamondButton = TextButton(panel, "Diamond", TripleId, "x3", V(210, -270), V(360, 120), DiamondBlue);
         var diamond = UiBuilder.Wrap(view.diamondButton.GameObject.GetComponent<RectTransform>()!);
         Icon(diamond, "Gem", "item_diamond", 56, V(-130, 20));
-        view.diamondCostText = Label(diamond, "Cost", "10", 30, V(-130, -34), V(100, 40));
+        view.diamondCostText = PriceInk.Outlined(Label(diamond, "Cost", "10", 30, V(-130, -34), V(100, 40)));
         view.closeButton = TextButton(panel, "Close", CollectId, "Collect", V(0, -410), V(420, 110), UiLook.Accent);
     }
 

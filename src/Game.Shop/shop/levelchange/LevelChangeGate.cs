@@ -1,6 +1,7 @@
 using System.Globalization;
 using IdleGarrow.State;
 using IdleGarrow.Tables;
+using IdleGarrow.UI;
 
 namespace IdleGarrow.Shop;
 
@@ -38,7 +39,8 @@ public static class LevelChangeGate
     public const string EnemyText = "407";
     public const string CoinShortText = "228";
     public const string CostWhite = "FFFFFF";
-    public const string CostRed = "E02F2F";
+    // the short price's red of every view, which reads on the gold button under the cost's black outline
+    public const string CostRed = PriceInk.ShortHex;
 
     /// <summary>The panel's state from the raw conditions.</summary>
     public static LevelChangeGateState Evaluate(bool hasNextLevel, double coin, double cost, bool furnitureDone, bool tasksDone, float enemyProgress)

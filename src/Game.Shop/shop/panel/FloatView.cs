@@ -61,7 +61,7 @@ public sealed class FloatView : AbstractBasePanel
     public const string BanClickDownName = "BanClickDown";
     public const string WhitePrice = "FFFFFF";
     // the red of every short price: with the price's black outline it reads on the green and the greyed button
-    public const string RedPrice = "FF0000";
+    public const string RedPrice = PriceInk.ShortHex;
     public const string StarEffectPath = "Assets/Game/BriskenHollow/Particles/UI_Furniture_Exp";
     public const string UpgradeSound = "SFX_Common_UI_FurnitureUpgrade";
     public const float ToastSeconds = 3f;

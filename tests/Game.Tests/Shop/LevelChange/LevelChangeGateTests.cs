@@ -121,6 +121,6 @@ public sealed class LevelChangeGateTests : IDisposable
     public void TheCostShowsItsShortNumberInTheGatesColour()
     {
         var shortOf = LevelChangeGate.Evaluate(true, 1, 2000, true, true, 1f);
-        Assert.Equal("<color=#E02F2F>" + Tools.GetNumberSampleStr("2000") + "</color>", LevelChangeGate.CostText(shortOf, "2000"));
+        Assert.Equal("<color=#FF0000>" + Tools.GetNumberSampleStr("2000") + "</color>", LevelChangeGate.CostText(shortOf, "2000"));
     }
 }

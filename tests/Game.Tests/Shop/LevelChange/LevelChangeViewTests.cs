@@ -87,7 +87,7 @@ public sealed class LevelChangeViewTests : IDisposable
         Assert.Equal(expectedText, view.unlockConditionText!.Value);
         Assert.Equal(alive, view.changeLevelButton!.Interactable);
         Assert.Equal(alive && coinEnough, view.changeLevelRedPoint!.ActiveSelf);
-        Assert.StartsWith("<color=#" + (coinEnough ? "FFFFFF" : "E02F2F") + ">", view.changeLevelCostText!.Value, StringComparison.Ordinal);
+        Assert.StartsWith("<color=#" + (coinEnough ? "FFFFFF" : "FF0000") + ">", view.changeLevelCostText!.Value, StringComparison.Ordinal);
         Assert.Equal(h.Wallet.System.CheckCanGoNextLevel(), view.Gate.CanGoNextLevel);
         Assert.Equal("+50%", view.levelCurrentCostText!.Value);
         // two rewards in four slots
@@ -111,6 +111,18 @@ public sealed class LevelChangeViewTests : IDisposable
         Assert.True(view.changeLevelRedPoint!.ActiveSelf);
         Assert.Equal(0, view.Gate.CanGoNextLevel);
         Assert.Equal(0, h.Wallet.System.CheckCanGoNextLevel());
+    }
+
+    [Theory]
+    [InlineData(100d)]
+    [InlineData(99d)]
+    public void EveryTextOfThePanelReadsWhetherTheCoinIsEnoughOrShort(double coin)
+    {
+        Set(2, coin, true, false, 1f);
+        var view = OpenChange();
+        h.Host.RunFrames(1);
+        var problems = Garrow.Engine.Testing.ScreenTextCheck.Run().Where(p => p.Kind == "contrast").ToList();
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
     [Fact]

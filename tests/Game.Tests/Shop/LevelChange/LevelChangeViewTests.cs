@@ -114,12 +114,13 @@ public sealed class LevelChangeViewTests : IDisposable
     }
 
     [Theory]
-    [InlineData(100d)]
-    [InlineData(99d)]
-    public void EveryTextOfThePanelReadsWhetherTheCoinIsEnoughOrShort(double coin)
+    [InlineData(100d, true, 1f)]
+    [InlineData(99d, true, 1f)]
+    [InlineData(100d, false, 0.5f)]
+    public void EveryTextOfThePanelReadsWhetherTheCoinIsEnoughOrShortAndAConditionIsMissing(double coin, bool atCap, float enemies)
     {
-        Set(2, coin, true, false, 1f);
-        var view = OpenChange();
+        Set(2, coin, atCap, false, enemies);
+        _ = OpenChange();
         h.Host.RunFrames(1);
         var problems = Garrow.Engine.Testing.ScreenTextCheck.Run().Where(p => p.Kind == "contrast").ToList();
         Assert.True(problems.Count == 0, string.Join("\n", problems));

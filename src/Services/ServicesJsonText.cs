@@ -1,5 +1,5 @@
-using System.Text;
 using System.Runtime.Intrinsics;
+using System.Text;
 
 namespace Garrow.Services;
 

@@ -1,3 +1,4 @@
+using System.Runtime.Intrinsics;
 using System.Text;
 
 namespace Garrow.Services;
@@ -124,7 +125,8 @@ internal static class ServicesJsonText
         var high = '\0';
         while (true)
         {
-            var stop = from[i..].IndexOfAny(ascii ? asciiStringStops : stringStops);
+            // an ASCII run is scanned and moved down in one pass; past ASCII, found and then moved
+            var stop = ascii ? MoveAsciiRun(from, i, w) : from[i..].IndexOfAny(stringStops);
             if (stop < 0)
             {
                 scan = default;
@@ -135,7 +137,7 @@ internal static class ServicesJsonText
             {
                 lone |= pendingHigh;
                 pendingHigh = false;
-                if (w != i)
+                if (!ascii && w != i)
                     from.Slice(i, stop).CopyTo(from[w..]);
                 w += stop;
                 i += stop;
@@ -183,6 +185,51 @@ internal static class ServicesJsonText
             saved += used - 1;
             i += used;
         }
+    }
+
+    /// <summary>
+    /// The length of the plain ASCII run at <paramref name="i"/> (up to the first quote, backslash, control character or
+    /// byte past ASCII), its bytes moved down to <paramref name="w"/> (at or before <paramref name="i"/>) on the way; -1
+    /// when the span ends first. PERF: the archive's runs are short (an escaped "+" in every 64 characters or so), and
+    /// a search and a separate move per run cost more in their calls than in their bytes: here each 32 bytes are
+    /// tested and, when all plain, stored where they go, in the one loop. A store lands below the bytes not yet read
+    /// (its end is at most the end of the bytes just loaded), so the move never overwrites what it has still to read.
+    /// </summary>
+    private static int MoveAsciiRun(Span<byte> from, int i, int w)
+    {
+        var start = i;
+        var shift = start - w;
+        ref var b = ref System.Runtime.InteropServices.MemoryMarshal.GetReference(from);
+        if (Vector256.IsHardwareAccelerated)
+        {
+            var quote = Vector256.Create((byte)'"');
+            var slash = Vector256.Create((byte)'\\');
+            var space = Vector256.Create((sbyte)0x20);
+            for (; i <= from.Length - 32; i += 32)
+            {
+                var v = Vector256.LoadUnsafe(ref b, (nuint)i);
+                // as signed bytes, one comparison finds both the control characters and every byte past ASCII
+                var stops = Vector256.LessThan(v.AsSByte(), space).AsByte()
+                    | Vector256.Equals(v, quote) | Vector256.Equals(v, slash);
+                if (stops != Vector256<byte>.Zero)
+                {
+                    var k = System.Numerics.BitOperations.TrailingZeroCount(stops.ExtractMostSignificantBits());
+                    if (shift != 0)
+                        from.Slice(i, k).CopyTo(from[(i - shift)..]);
+                    return i - start + k;
+                }
+                if (shift != 0)
+                    v.StoreUnsafe(ref b, (nuint)(i - shift));
+            }
+        }
+        for (; i < from.Length; i++)
+        {
+            var c = from[i];
+            if (c < 0x20 || c >= 0x80 || c == (byte)'"' || c == (byte)'\\')
+                return i - start;
+            from[i - shift] = c;
+        }
+        return -1;
     }
 
     private static int Count(ReadOnlySpan<byte> raw, bool ascii, out bool holdsNul)

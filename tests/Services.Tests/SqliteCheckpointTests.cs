@@ -99,9 +99,26 @@ public sealed class SqliteCheckpointTests : IDisposable
             Assert.Equal(Save("p" + n % 4, n).Progress, (await reopened.GetArchiveAsync("p" + n % 4, 0))!.Progress);
     }
 
-    [Fact]
-    public async Task AFailedCheckpointIsLoggedOnceAndTriedAgainLosingNoWrite()
+    // what a checkpoint may throw: the database's and the file's own faults, and any other (a loop that stopped at
+    // one of these would never checkpoint again, and the log would grow to its bound under every write)
+    public static TheoryData<string> CheckpointFaults => ["io", "sqlite", "invalid", "missing", "argument", "canceled"];
+
+    private static Exception Fault(string kind) => kind switch
     {
+        "io" => new IOException("disk I/O error (injected)"),
+        "sqlite" => new SqliteException("database disk image is malformed (injected)", 11),
+        "invalid" => new InvalidOperationException("connection closed (injected)"),
+        "missing" => new KeyNotFoundException("no handle (injected)"),
+        "argument" => new ArgumentException("bad mode (injected)"),
+        // a cancellation that is not the store's stop (a timeout inside the native layer, say)
+        _ => new OperationCanceledException("timed out (injected)"),
+    };
+
+    [Theory]
+    [MemberData(nameof(CheckpointFaults))]
+    public async Task AFailedCheckpointIsLoggedOnceAndTriedAgainLosingNoWrite(string kind)
+    {
+        var fault = Fault(kind);
         var lines = new List<string>();
         await using var other = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = Database, Pooling = false }.ToString());
         await using (var store = new SqliteServicesStore(Database, 20, 8000))
@@ -111,7 +128,7 @@ public sealed class SqliteCheckpointTests : IDisposable
             store.Checkpoints.BeforeCheckpoint = _ =>
             {
                 if (Interlocked.Increment(ref failures) == 1)
-                    throw new IOException("disk I/O error (injected)");
+                    throw fault;
             };
             await store.MigrateAsync();
             await other.OpenAsync();
@@ -122,7 +139,7 @@ public sealed class SqliteCheckpointTests : IDisposable
                 await Task.Delay(50);
             Assert.True(store.Checkpoints.Passive >= 1, "the failed checkpoint was not tried again");
             lock (lines)
-                Assert.Equal("a checkpoint of the services database failed (IOException: disk I/O error (injected)); tried again in 1 s", Assert.Single(lines));
+                Assert.Equal($"a checkpoint of the services database failed ({fault.GetType().Name}: {fault.Message}); tried again in 1 s", Assert.Single(lines));
         }
         var copy = Path.Combine(folder, "copy.db");
         File.Copy(Database, copy);

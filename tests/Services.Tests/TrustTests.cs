@@ -468,6 +468,51 @@ public sealed class LargeTextBodyTests
         }
     }
 
+    // runs of plain text of every length around the 32-byte steps the in-place decoding moves them in, each ended by
+    // one kind of stop, after an escape (so every run is moved down) and before another run
+    public static TheoryData<int, string> RunCases()
+    {
+        var cases = new TheoryData<int, string>();
+        foreach (var run in new[] { 0, 1, 5, 26, 27, 31, 32, 33, 63, 64, 65, 97 })
+        {
+            foreach (var stop in new[] { "\\u002B", "\\n", "é", "\\u00e9", "\u0001", "\u007f", "end" })
+                cases.Add(run, stop);
+        }
+        return cases;
+    }
+
+    [Theory]
+    [MemberData(nameof(RunCases))]
+    public void TheTextDecodedWhereItLiesIsWhatTheReaderReads(int run, string stop)
+    {
+        string Run(char c) => string.Concat(Enumerable.Range(0, run).Select(i => (char)(c + i % 20)));
+        var text = stop == "end"
+            ? "\\u002B" + Run('A') + "\\u002B" + Run('a')
+            : "\\u002B" + Run('A') + stop + Run('a') + stop + "x" + Run('A');
+        var body = "{\"progress\":\"" + text + "\",\"a\":1}";
+        string? expected;
+        try
+        {
+            expected = System.Text.Json.JsonDocument.Parse(body).RootElement.GetProperty("progress").GetString();
+        }
+        catch (System.Text.Json.JsonException)
+        {
+            expected = null;
+        }
+        try
+        {
+            // capped at the text's own length in characters: a text past ASCII taken for ASCII counts its bytes
+            var (rest, bytes) = ServicesHttp.TakeLargeTextUtf8(Encoding.UTF8.GetBytes(body), "progress", expected?.Length ?? 1024);
+            Assert.Equal(expected, Encoding.UTF8.GetString(bytes.Span));
+            Assert.Equal("""{"a":1}""", Encoding.UTF8.GetString(rest.Span));
+        }
+        catch (BadBodyException e)
+        {
+            Assert.True(expected is null, "refused (" + e.Message + ") a body the reader reads as " + expected);
+            Assert.Equal("body is not JSON", e.Message);
+        }
+    }
+
     [Fact]
     public void ALargeTextPastItsCapIsRefused()
     {

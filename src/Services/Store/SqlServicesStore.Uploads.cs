@@ -273,6 +273,11 @@ public abstract partial class SqlServicesStore
             BeforeUploadRow?.Invoke(u);
             Bind(touch, ("p", u.PlayerId), ("t", u.Now));
             await touch.ExecuteNonQueryAsync(ct);
+            if (u.ProgressUtf8 is { } bytes && TryPutArchiveUtf8(c, u, bytes, out var kept))
+            {
+                times[i] = kept;
+                continue;
+            }
             Bind(put, ArchiveArgs(u.PlayerId, u.Source, u.Archive));
             if (u.ProgressUtf8 is { } utf8)
             {
@@ -289,6 +294,16 @@ public abstract partial class SqlServicesStore
         BeforeUploadCommit?.Invoke(batch);
         await tx.CommitAsync(ct);
         return times;
+    }
+
+    /// <summary>
+    /// The archive's write (<see cref="PutArchiveSql"/>) with the progress's UTF-8 bytes bound where they lie, where the
+    /// backend can: false leaves it to the command. Inside the batch's transaction; throws as the command would.
+    /// </summary>
+    protected virtual bool TryPutArchiveUtf8(DbConnection c, PendingUpload upload, ReadOnlyMemory<byte> progressUtf8, out long time)
+    {
+        time = 0;
+        return false;
     }
 
     /// <summary>New values for a command's parameters, by name.</summary>

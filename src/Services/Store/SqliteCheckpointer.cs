@@ -138,11 +138,16 @@ internal sealed class SqliteCheckpointer : IDisposable
                 }
                 delay = 0;
             }
-            catch (Exception e) when (e is SqliteException or InvalidOperationException or IOException)
+            catch (OperationCanceledException) when (stopping)
             {
-                // the frames stay in the log, where every reader and the next checkpoint find them
+                return;
+            }
+            catch (Exception e)
+            {
+                // any fault, not only the database's own: a loop that ended here would never checkpoint again. The
+                // frames stay in the log, where every reader and the next checkpoint find them
                 Interlocked.Add(ref pending, taken);
-                Close();
+                CloseQuietly();
                 delay = delay == 0 ? 1000 : Math.Min(delay * 2, MaxRetryDelayMs);
                 warn()?.Invoke($"a checkpoint of the services database failed ({e.GetType().Name}: {e.Message}); tried again in {delay / 1000} s");
             }
@@ -177,6 +182,19 @@ internal sealed class SqliteCheckpointer : IDisposable
         connection = null;
     }
 
+    // after a failure: the connection may be as broken as the checkpoint, and the next try opens a new one
+    private void CloseQuietly()
+    {
+        try
+        {
+            Close();
+        }
+        catch (Exception)
+        {
+            connection = null;
+        }
+    }
+
     /// <summary>Stops the loop, after the checkpoint it is running; <see cref="Finish"/> then copies the rest.</summary>
     public async Task StopAsync()
     {
@@ -202,13 +220,13 @@ internal sealed class SqliteCheckpointer : IDisposable
         {
             Checkpoint(SQLitePCL.raw.SQLITE_CHECKPOINT_TRUNCATE);
         }
-        catch (Exception e) when (e is SqliteException or InvalidOperationException or IOException)
+        catch (Exception e)
         {
             warn()?.Invoke($"the last checkpoint of the services database failed ({e.GetType().Name}: {e.Message}); its log keeps the writes");
         }
         finally
         {
-            Close();
+            CloseQuietly();
         }
     }
 

@@ -108,6 +108,72 @@ public sealed class SqliteServicesStore : SqlServicesStore
         return writeConnection ??= (SqliteConnection)await OpenAsync(writerConnectionString, WriterCacheSize + WriterNoAutoCheckpoint, ct);
     }
 
+    // the archive's write on the writes' connection, compiled once for as long as that connection lives
+    private SQLitePCL.sqlite3_stmt? putArchiveUtf8;
+
+    // the command's statement, its progress bound as text (the command binds bytes and casts them to text)
+    private static readonly string putArchiveUtf8Sql = PutArchiveSql.Replace("CAST(@g AS TEXT)", "@g", StringComparison.Ordinal);
+
+    [System.Runtime.InteropServices.DllImport("e_sqlite3", EntryPoint = "sqlite3_bind_text", CallingConvention = System.Runtime.InteropServices.CallingConvention.Cdecl)]
+    private static extern int BindTextWhereItLies(IntPtr statement, int index, IntPtr text, int bytes, IntPtr destructor);
+
+    /// <summary>
+    /// PERF: the progress's bytes bound as SQLite's "static" text, which SQLite reads where they lie until the statement
+    /// is reset; the provider binds every value as a copy (a 200 KB allocation and pass inside the one writer's turn,
+    /// per upload). The bytes are pinned from the bind to the clearing of the bindings, both inside this call, and
+    /// the request's buffer stays the request's until its batch is done. The same statement as the command's, stored
+    /// the same: text, byte for byte.
+    /// </summary>
+    protected override bool TryPutArchiveUtf8(DbConnection c, PendingUpload upload, ReadOnlyMemory<byte> progressUtf8, out long time)
+    {
+        time = 0;
+        if (c != writeConnection || writeConnection.Handle is not { } db
+            || !System.Runtime.InteropServices.MemoryMarshal.TryGetArray(progressUtf8, out var segment) || segment.Array is null)
+            return false;
+        if (putArchiveUtf8 is null)
+        {
+            Check(db, SQLitePCL.raw.sqlite3_prepare_v2(db, putArchiveUtf8Sql, out var made));
+            putArchiveUtf8 = made;
+        }
+        var stmt = putArchiveUtf8;
+        var a = upload.Archive;
+        var pin = System.Runtime.InteropServices.GCHandle.Alloc(segment.Array, System.Runtime.InteropServices.GCHandleType.Pinned);
+        try
+        {
+            int At(string name) => SQLitePCL.raw.sqlite3_bind_parameter_index(stmt, name);
+            Check(db, SQLitePCL.raw.sqlite3_bind_text(stmt, At("@p"), upload.PlayerId));
+            Check(db, SQLitePCL.raw.sqlite3_bind_int64(stmt, At("@s"), upload.Source));
+            // SQLITE_STATIC (a null destructor): read where the bytes lie
+            Check(db, BindTextWhereItLies(stmt.DangerousGetHandle(), At("@g"), pin.AddrOfPinnedObject() + segment.Offset, segment.Count, IntPtr.Zero));
+            Check(db, SQLitePCL.raw.sqlite3_bind_text(stmt, At("@d"), a.DeviceId));
+            Check(db, SQLitePCL.raw.sqlite3_bind_text(stmt, At("@y"), a.DataType));
+            Check(db, SQLitePCL.raw.sqlite3_bind_int64(stmt, At("@t"), a.UpdateTime));
+            Check(db, SQLitePCL.raw.sqlite3_bind_text(stmt, At("@c"), a.Channel));
+            var rc = SQLitePCL.raw.sqlite3_step(stmt);
+            if (rc == SQLitePCL.raw.SQLITE_ROW)
+            {
+                time = SQLitePCL.raw.sqlite3_column_int64(stmt, 0);
+                rc = SQLitePCL.raw.sqlite3_step(stmt);
+            }
+            if (rc != SQLitePCL.raw.SQLITE_DONE)
+                Check(db, rc);
+            return true;
+        }
+        finally
+        {
+            SQLitePCL.raw.sqlite3_reset(stmt);
+            SQLitePCL.raw.sqlite3_clear_bindings(stmt);
+            pin.Free();
+        }
+    }
+
+    // before the writes' connection closes: its compiled statement goes first
+    private void ForgetPutArchiveUtf8()
+    {
+        putArchiveUtf8?.Dispose();
+        putArchiveUtf8 = null;
+    }
+
     protected override async ValueTask ReleaseWriterAsync(DbConnection connection, bool failed)
     {
         if (connection != writeConnection)
@@ -121,6 +187,7 @@ public sealed class SqliteServicesStore : SqlServicesStore
             Checkpoints.Written(written);
         if (failed || closed)
         {
+            ForgetPutArchiveUtf8();
             writeConnection = null;
             await connection.DisposeAsync();
         }
@@ -209,6 +276,7 @@ public sealed class SqliteServicesStore : SqlServicesStore
             closed = true;
             if (writeConnection is { } open)
             {
+                ForgetPutArchiveUtf8();
                 writeConnection = null;
                 await open.DisposeAsync();
             }

@@ -144,7 +144,8 @@ public sealed class SqliteServicesStore : SqlServicesStore
             Check(db, SQLitePCL.raw.sqlite3_bind_text(stmt, At("@p"), upload.PlayerId));
             Check(db, SQLitePCL.raw.sqlite3_bind_int64(stmt, At("@s"), upload.Source));
             // SQLITE_STATIC (a null destructor): read where the bytes lie
-            Check(db, BindTextWhereItLies(stmt.DangerousGetHandle(), At("@g"), pin.AddrOfPinnedObject() + segment.Offset, segment.Count, IntPtr.Zero));
+            if (!TryBindTextWhereItLies(db, stmt, At("@g"), pin.AddrOfPinnedObject() + segment.Offset, segment.Count))
+                return false;
             Check(db, SQLitePCL.raw.sqlite3_bind_text(stmt, At("@d"), a.DeviceId));
             Check(db, SQLitePCL.raw.sqlite3_bind_text(stmt, At("@y"), a.DataType));
             Check(db, SQLitePCL.raw.sqlite3_bind_int64(stmt, At("@t"), a.UpdateTime));
@@ -164,6 +165,27 @@ public sealed class SqliteServicesStore : SqlServicesStore
             SQLitePCL.raw.sqlite3_reset(stmt);
             SQLitePCL.raw.sqlite3_clear_bindings(stmt);
             pin.Free();
+        }
+    }
+
+    // set once SQLite's own entry cannot be reached from here (another native build of SQLite under the provider):
+    // the command's copying write is then the only one
+    private static volatile bool bindWhereItLiesMissing;
+
+    private bool TryBindTextWhereItLies(SQLitePCL.sqlite3 db, SQLitePCL.sqlite3_stmt stmt, int index, IntPtr text, int bytes)
+    {
+        if (bindWhereItLiesMissing)
+            return false;
+        try
+        {
+            Check(db, BindTextWhereItLies(stmt.DangerousGetHandle(), index, text, bytes, IntPtr.Zero));
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            bindWhereItLiesMissing = true;
+            Warn?.Invoke("sqlite: binding an upload's text in place is not available (" + e.GetType().Name + "); uploads bind a copy");
+            return false;
         }
     }
 

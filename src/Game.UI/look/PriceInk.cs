@@ -16,6 +16,9 @@ public static class PriceInk
     /// <summary><see cref="Short"/> as an inline colour tag's hex digits, for a price written inside a rich text.</summary>
     public const string ShortHex = "FF0000";
 
+    /// <summary><paramref name="price"/> inside an inline colour tag of <paramref name="hex"/> (a price written in a rich text).</summary>
+    public static string Tagged(string hex, string price) => "<color=#" + hex + ">" + price + "</color>";
+
     /// <summary>White when <paramref name="enough"/>, else <see cref="Short"/>.</summary>
     public static Color Of(bool enough) => enough ? Color.White : Short;
 

@@ -81,7 +81,7 @@ public sealed class OfflineEarningsView : AnimationViewBase
             offlineEarningsText.Value = Tools.GetNumberSampleStr(offlineEarnings);
         var enough = userDataSystem?.CheckDiamond(DiamondCost) ?? false;
         if (diamondCostText is not null)
-            diamondCostText.Value = enough ? "10" : "<color=#" + PriceInk.ShortHex + ">10</color>";
+            diamondCostText.Value = enough ? "10" : PriceInk.Tagged(PriceInk.ShortHex, "10");
         if (enough)
             diamondButton?.SetOriginal();
         else

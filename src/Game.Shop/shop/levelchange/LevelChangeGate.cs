@@ -81,5 +81,5 @@ public static class LevelChangeGate
 
     /// <summary>The cost as the panel shows it: its short number in the state's colour.</summary>
     public static string CostText(LevelChangeGateState state, string costText) =>
-        string.Format(CultureInfo.InvariantCulture, "<color=#{0}>{1}</color>", state.CostColor, Tools.GetNumberSampleStr(costText));
+        PriceInk.Tagged(state.CostColor, Tools.GetNumberSampleStr(costText));
 }

@@ -452,7 +452,7 @@ public sealed class FloatView : AbstractBasePanel
 
     /// <summary>The price text: white when affordable, red otherwise, the amount shortened.</summary>
     public static string PriceText(double price, bool affordable) =>
-        string.Format(CultureInfo.InvariantCulture, "<color=#{0}>{1}</color>", affordable ? WhitePrice : RedPrice, Tools.GetNumberSampleStr(price));
+        PriceInk.Tagged(affordable ? WhitePrice : RedPrice, Tools.GetNumberSampleStr(price));
 
     /// <summary>Seconds per product: two decimals when it has a fraction, a plain number otherwise.</summary>
     public static string TimeValue(float seconds) =>

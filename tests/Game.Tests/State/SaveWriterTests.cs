@@ -135,6 +135,19 @@ public sealed class SaveWriterTests : IDisposable
         Assert.Equal("steady", OnDisk());
     }
 
+    // hands the writer a folder job that reads the blob model's file; the answer is what the job found (null: no file)
+    private Func<byte[]?> BlobAsAFolderJobFindsIt()
+    {
+        byte[]? seen = null;
+        var path = h.ModelFile(BlobFile);
+        archive.RunAfterSaves(() =>
+        {
+            seen = File.Exists(path) ? File.ReadAllBytes(path) : null;
+            return true;
+        }, _ => { });
+        return () => seen;
+    }
+
     // a folder job (the first play's login copy, the sign-out's copy) handed over after a newer snapshot of every model
     // that still waited: the snapshots replaced the waiting ones in place, so the hand-over before the job held no new
     // model, and the job must still see the newest bytes, not the folder as it was before either snapshot
@@ -153,19 +166,13 @@ public sealed class SaveWriterTests : IDisposable
             h.Frame();
         else
             save.ForceSave(waitForDisk: false);
-        byte[]? seen = null;
-        var path = h.ModelFile(BlobFile);
-        archive.RunAfterSaves(() =>
-        {
-            seen = File.Exists(path) ? File.ReadAllBytes(path) : null;
-            return true;
-        }, _ => { });
+        var seen = BlobAsAFolderJobFindsIt();
         hold.Dispose();
         save.FlushWrites();
 
         Assert.Equal("newest", OnDisk());
-        Assert.True(seen is not null, second + ": the job ran before any snapshot landed");
-        Assert.Equal(File.ReadAllBytes(path), seen);
+        Assert.True(seen() is not null, second + ": the job ran before any snapshot landed");
+        Assert.Equal(File.ReadAllBytes(h.ModelFile(BlobFile)), seen());
     }
 
     // the first play's login copy is handed over after the level start's save, and the next frames hand over newer
@@ -177,21 +184,15 @@ public sealed class SaveWriterTests : IDisposable
         var hold = archive.HoldWriter();
         blob.Change("before the copy");
         h.Frame();
-        byte[]? seen = null;
-        var path = h.ModelFile(BlobFile);
-        archive.RunAfterSaves(() =>
-        {
-            seen = File.Exists(path) ? File.ReadAllBytes(path) : null;
-            return true;
-        }, _ => { });
+        var seen = BlobAsAFolderJobFindsIt();
         var written = h.TempWrites(BlobFile);
         blob.Change("after the copy");
         h.Frame();
         hold.Dispose();
         save.FlushWrites();
 
-        Assert.True(seen is not null, "the copy ran before the snapshot handed over ahead of it");
-        Assert.True(seen.AsSpan().IndexOf("before the copy"u8) >= 0, "the copy found other bytes than the snapshot handed over ahead of it");
+        Assert.True(seen() is not null, "the copy ran before the snapshot handed over ahead of it");
+        Assert.True(seen().AsSpan().IndexOf("before the copy"u8) >= 0, "the copy found other bytes than the snapshot handed over ahead of it");
         Assert.Equal("after the copy", OnDisk());
         // both snapshots were written: the one ahead of the copy, then the newer one
         Assert.Equal(written + 2, h.TempWrites(BlobFile));

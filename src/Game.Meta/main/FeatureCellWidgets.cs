@@ -47,6 +47,8 @@ public static class FeatureCellWidgets
         cell.diamondIcon = IdleGarrow.Main.MainLook.Icon(buy, "Diamond", CurrencyMarks.IconNames[0], size.Y * 0.34f, new Vector2(-size.X * 0.09f, 0)).GameObject;
         cell.rvIcon = ViewWidgets.Badge(buy, "Rv", "\u25B6", UiLook.Accent, size.Y * 0.3f, new Vector2(-size.X * 0.09f, 0));
         cell.coinIcon.SetActive(true);
+        cell.diamondIcon.SetActive(false);
+        cell.rvIcon.SetActive(false);
         cell.redPoint = ViewWidgets.Badge(b, "RedPoint", "!", RedPointRed, 36, new Vector2(size.X / 2 - 24, size.Y / 2 - 20));
         // a bonus out of reach keeps its button opaque: pale, so that its red price reads on it
         cell.buyButton.Colors = ColorBlock.Default with { DisabledColor = Color.White };

@@ -156,6 +156,25 @@ public sealed class ListCellTests : IDisposable
         Assert.Equal([row.key], bought);
     }
 
+    [Theory]
+    // what the cell showed before ("" a fresh cell) -> the coin row's price shows the coin alone
+    [InlineData("")]
+    [InlineData("diamond offer")]
+    [InlineData("video offer")]
+    public void ACoinBonusShowsTheCoinAloneWhateverTheCellShowedBefore(string before)
+    {
+        var cell = FeatureCellWidgets.LevelBonusCellOn(UiBuilder.Create("Offer"), new Vector2(900, 160));
+        var table = LevelBounsTemplateByte.Instance!.Data;
+        if (before != "")
+        {
+            var offer = table.First(x => before == "diamond offer" ? x.diamondPrice > 0 : x.diamondPrice <= 0);
+            cell.InitImmediatelyItem(new SceneBounsUpgradeLevelDataT { Id = offer.key }, _ => true, null);
+        }
+        var row = table.First(x => x.diamondPrice <= 0);
+        cell.UpdateIndex(0, new SceneBounsUpgradeLevelDataT { Id = row.key }, _ => true, null);
+        Assert.Equal((true, false, false), (cell.coinIcon!.ActiveSelf, cell.diamondIcon!.ActiveSelf, cell.rvIcon!.ActiveSelf));
+    }
+
     [Fact]
     public void AnInstantOfferWithoutDiamondPriceIsAFreeVideo()
     {

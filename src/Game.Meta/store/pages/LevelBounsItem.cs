@@ -71,6 +71,10 @@ public sealed class LevelBounsItem : RecycleViewItem
         if (!Prepare(data, buyAction, badge: false))
             return;
         var affordable = canBuy?.Invoke(temp!.unlockPrice) ?? false;
+        // a level's bonus is paid in coin: a cell that showed a diamond or advert offer before shows the coin again
+        coinIcon?.SetActive(true);
+        diamondIcon?.SetActive(false);
+        rvIcon?.SetActive(false);
         ShowPrice(Tools.GetNumberSampleStr(temp!.unlockPrice), affordable);
     }
 

@@ -12,35 +12,13 @@ public sealed class RaylibInput : IInputSource, IDisposable
     private readonly X11ClickWatcher? clicks = X11ClickWatcher.TryStart();
     private readonly ShortPresses shortKeys = new();
     private readonly HashSet<KeyboardKey> pressedSinceLastFrame = [];
-    private bool primaryShown;
-    private bool releaseNext;
+    private readonly ShortClicks shortClicks = new();
 
     /// <summary>
     /// The primary button as the engine sees it: raylib's state, plus a whole click that happened between two
-    /// frames (pressed and released before raylib looked), shown as held for one frame and released on the next,
-    /// so a click registers however short the press.
+    /// frames (pressed and released before raylib looked), so a click registers however short the press, and once.
     /// </summary>
-    private bool Primary(bool down)
-    {
-        var between = clicks?.TakePresses() ?? 0;
-        bool shown;
-        if (releaseNext)
-        {
-            releaseNext = false;
-            shown = false;
-        }
-        else if (!down && !primaryShown && between > 0)
-        {
-            shown = true;
-            releaseNext = true;
-        }
-        else
-        {
-            shown = down;
-        }
-        primaryShown = shown;
-        return shown;
-    }
+    private bool Primary(bool down) => shortClicks.Held(down, clicks?.TakeReleases() ?? 0);
 
     public void Dispose() => clicks?.Dispose();
 

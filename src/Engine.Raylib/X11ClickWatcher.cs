@@ -6,7 +6,9 @@ namespace Garrow.Engine.RaylibBackend;
 /// Catches mouse presses that begin and end between two frames. raylib reads the buttons once a frame, so a click
 /// shorter than a frame (a quick tap while frames are slow) shows neither its press nor its release; this watcher
 /// asks the X server for the primary button's state every couple of milliseconds on its own connection and counts
-/// the presses it saw. Linux with an X display only; elsewhere <see cref="TryStart"/> gives null.
+/// the releases it saw (a whole click; a press alone may be one that raylib sees itself at its next look, and counted
+/// it was shown as a click of its own before the real one). Linux with an X display only; elsewhere
+/// <see cref="TryStart"/> gives null.
 /// </summary>
 internal sealed partial class X11ClickWatcher : IDisposable
 {
@@ -15,7 +17,7 @@ internal sealed partial class X11ClickWatcher : IDisposable
     private readonly IntPtr root;
     private readonly Thread thread;
     private volatile bool stopping;
-    private int presses;
+    private int releases;
 
     private X11ClickWatcher(IntPtr display)
     {
@@ -41,8 +43,8 @@ internal sealed partial class X11ClickWatcher : IDisposable
         }
     }
 
-    /// <summary>The presses of the primary button seen since the last call.</summary>
-    public int TakePresses() => Interlocked.Exchange(ref presses, 0);
+    /// <summary>The releases of the primary button seen since the last call.</summary>
+    public int TakeReleases() => Interlocked.Exchange(ref releases, 0);
 
     private void Watch()
     {
@@ -52,8 +54,8 @@ internal sealed partial class X11ClickWatcher : IDisposable
             if (XQueryPointer(display, root, out _, out _, out _, out _, out _, out _, out var mask) != 0)
             {
                 var down = (mask & Button1Mask) != 0;
-                if (down && !wasDown)
-                    Interlocked.Increment(ref presses);
+                if (!down && wasDown)
+                    Interlocked.Increment(ref releases);
                 wasDown = down;
             }
             Thread.Sleep(2);

@@ -222,12 +222,25 @@ public sealed class SettingView : AnimationViewBase
     private static bool IsIPhone(string? platformName) =>
         platformName is not null && (platformName.Equals("iPhone", StringComparison.OrdinalIgnoreCase) || platformName.Equals("ios", StringComparison.OrdinalIgnoreCase));
 
+    /// <summary>
+    /// Hands the support mail to the system's mail program: null once it took it, else what the player is told, with
+    /// the address to write to by hand (a desktop without a mail program, say).
+    /// </summary>
+    public static string? SendSupportMail(QZNative native, string? address, string body)
+    {
+        ArgumentNullException.ThrowIfNull(native);
+        if (native.SendEMail(address ?? "", MailSubject, body, ""))
+            return null;
+        var failed = GameUtils.GetText(MailFailedId, "The mail cannot be opened");
+        return string.IsNullOrEmpty(address) ? failed : failed + "\n" + address;
+    }
+
     private void SendSupportMail()
     {
         var userId = GetSystem<SaveDataSystem>(autoCreate: false)?.userId ?? "";
-        var body = SupportMailBody(QZNative.Instance, userId);
-        if (!QZNative.Instance.SendEMail(ContentAssets.CurrentGameConfig?.emailAddress ?? "", MailSubject, body, ""))
-            MessageBox.Create(GameUtils.GetText(MailFailedId, "The mail cannot be opened"));
+        var native = QZNative.Instance;
+        if (SendSupportMail(native, ContentAssets.CurrentGameConfig?.emailAddress, SupportMailBody(native, userId)) is { } told)
+            MessageBox.Create(told);
     }
 
     /// <summary>Opens the privacy page; only an https address is opened (the content check refuses any other).</summary>

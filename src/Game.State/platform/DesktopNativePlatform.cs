@@ -35,8 +35,8 @@ public sealed class DesktopNativePlatform : INativePlatform
 
     public bool HasHaptics => false;
 
-    /// <summary>Opens an address or a mailto link with the desktop shell. Tests replace it.</summary>
-    public Action<Uri> ShellOpen { get; set; } = DefaultShellOpen;
+    /// <summary>Opens an address or a mailto link with the desktop shell, false when it could not. Tests replace it.</summary>
+    public Func<Uri, bool> ShellOpen { get; set; } = DefaultShellOpen;
 
     /// <summary>The device culture; tests replace it.</summary>
     public Func<CultureInfo> CultureSource { get; set; } = static () => CultureInfo.CurrentUICulture;
@@ -97,19 +97,19 @@ public sealed class DesktopNativePlatform : INativePlatform
 
     public bool IsNetworkAvailable() => reachability.IsAvailable();
 
-    public void OpenURL(Uri url, bool openInApp)
+    public bool OpenURL(Uri url, bool openInApp)
     {
         // the desktop has no in-app browser: both kinds open in the default browser
         Log.Info($"[QZNative] opening {url.Scheme}://{url.Host} in the browser");
-        ShellOpen(url);
+        return ShellOpen(url);
     }
 
-    public void OpenMailComposer(Uri mailto, string attachment)
+    public bool OpenMailComposer(Uri mailto, string attachment)
     {
         if (attachment.Length > 0)
             Log.Warning("[QZNative] a mailto link cannot carry an attachment; it is left out");
         Log.Info("[QZNative] opening the mail composer");
-        ShellOpen(mailto);
+        return ShellOpen(mailto);
     }
 
     public void ScheduleLocalNotification(int daysFromNow, string text, string sound) =>
@@ -202,15 +202,18 @@ public sealed class DesktopNativePlatform : INativePlatform
         return true;
     }
 
-    private static void DefaultShellOpen(Uri uri)
+    private static bool DefaultShellOpen(Uri uri)
     {
         try
         {
             using var process = Process.Start(new ProcessStartInfo(uri.AbsoluteUri) { UseShellExecute = true });
+            return true;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
-            Log.Warning("[QZNative] the desktop could not open the address: " + e.Message);
+            // the message names the address, and a support mail's address carries the player's ids: only its kind is logged
+            Log.Warning($"[QZNative] the desktop could not open the {uri.Scheme} address ({e.GetType().Name})");
+            return false;
         }
     }
 }

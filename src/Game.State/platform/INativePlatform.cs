@@ -22,11 +22,11 @@ public interface INativePlatform
 
     bool IsNetworkAvailable();
 
-    /// <summary>Opens an address the bridge has already checked to be http or https.</summary>
-    void OpenURL(Uri url, bool openInApp);
+    /// <summary>Opens an address the bridge has already checked to be http or https; false when the system could not.</summary>
+    bool OpenURL(Uri url, bool openInApp);
 
-    /// <summary>Opens the mail composer with a "mailto:" address the bridge built and escaped.</summary>
-    void OpenMailComposer(Uri mailto, string attachment);
+    /// <summary>Opens the mail composer with a "mailto:" address the bridge built and escaped; false when the system could not.</summary>
+    bool OpenMailComposer(Uri mailto, string attachment);
 
     /// <summary>Schedules a local notice the given number of days from now.</summary>
     void ScheduleLocalNotification(int daysFromNow, string text, string sound);

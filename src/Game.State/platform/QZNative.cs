@@ -119,8 +119,7 @@ public sealed class QZNative
             Log.Warning("[QZNative] refused to open a non-web address");
             return false;
         }
-        platform.OpenURL(uri, openInApp);
-        return true;
+        return platform.OpenURL(uri, openInApp);
     }
 
     /// <summary>Opens the mail composer with these fields, as an escaped "mailto:" address.</summary>
@@ -132,8 +131,7 @@ public sealed class QZNative
             Log.Warning("[QZNative] refused a mail to an address that is not one");
             return false;
         }
-        platform.OpenMailComposer(mailto, attachment ?? "");
-        return true;
+        return platform.OpenMailComposer(mailto, attachment ?? "");
     }
 
     /// <summary>A haptic impact of that strength where the device has haptics; nothing elsewhere.</summary>

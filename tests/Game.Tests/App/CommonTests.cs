@@ -29,8 +29,8 @@ public sealed class CommonTests : IDisposable
         public string GetThisAppVerName() => "1.0";
         public string GetDeviceType() => "test";
         public bool IsNetworkAvailable() => false;
-        public void OpenURL(Uri url, bool openInApp) { }
-        public void OpenMailComposer(Uri mailto, string attachment) { }
+        public bool OpenURL(Uri url, bool openInApp) => true;
+        public bool OpenMailComposer(Uri mailto, string attachment) => true;
         public void ScheduleLocalNotification(int daysFromNow, string text, string sound) { }
         public void RequestReview() { }
         public void Share(string text) { }

@@ -25,8 +25,18 @@ internal sealed class FakePlatform : INativePlatform
     public string GetThisAppVerName() => "1.2.3";
     public string GetDeviceType() => "fake";
     public bool IsNetworkAvailable() => Network;
-    public void OpenURL(Uri url, bool openInApp) => Opened.Add(url);
-    public void OpenMailComposer(Uri mailto, string attachment) => Opened.Add(mailto);
+    public bool OpenURL(Uri url, bool openInApp) => Open(url);
+    public bool OpenMailComposer(Uri mailto, string attachment) => Open(mailto);
+
+    /// <summary>Whether the system takes what is opened (false: as a desktop without a browser or mail program).</summary>
+    public bool Opens { get; set; } = true;
+
+    private bool Open(Uri uri)
+    {
+        Opened.Add(uri);
+        return Opens;
+    }
+
     public void ScheduleLocalNotification(int daysFromNow, string text, string sound) => Notices.Add((daysFromNow, text, sound));
     public void RequestReview() { }
     public void Share(string text) { }

@@ -13,7 +13,11 @@ public class QZNativeTests
     {
         var desktop = new DesktopNativePlatform(new FolderPathProvider(folder.Path), new DesktopPlatformSetting());
         var opened = new List<Uri>();
-        desktop.ShellOpen = opened.Add;
+        desktop.ShellOpen = uri =>
+        {
+            opened.Add(uri);
+            return true;
+        };
         desktop.CultureSource = () => CultureInfo.GetCultureInfo(culture);
         return (new QZNative(desktop), desktop, opened);
     }
@@ -140,6 +144,18 @@ public class QZNativeTests
         Assert.Equal("mailto", uri.Scheme);
         Assert.Equal("mailto:help@example.test?subject=Idle%20Garrow%20Thicket_feedback&body=uid%3A%2042%20%26%20more%0Aline%202%20%3Fx%3D1", uri.OriginalString);
         Assert.True(log.Has(LogLevel.Warning, "attachment"));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AnAddressTheDesktopCannotOpenIsReportedAsNotOpened(bool shellOpens)
+    {
+        using var folder = new TempFolder();
+        var (native, desktop, _) = Desktop(folder);
+        desktop.ShellOpen = _ => shellOpens;
+        Assert.Equal(shellOpens, native.OpenURL("https://example.test/privacy", openInApp: true));
+        Assert.Equal(shellOpens, native.SendEMail("help@example.test", "s", "userId:secret-id", ""));
     }
 
     [Theory]

@@ -178,6 +178,16 @@ public sealed class SettingViewTests : IDisposable
     }
 
     [Theory]
+    // the system takes the mail or not (no mail program) -> what the player is told
+    [InlineData(true, "support@idlegarrow.example", null)]
+    [InlineData(false, "support@idlegarrow.example", "The mail cannot be opened\nsupport@idlegarrow.example")]
+    public void TheSupportMailThatCannotBeOpenedSaysWhereToWrite(bool opens, string address, string? told)
+    {
+        var platform = new FakePlatform { Opens = opens };
+        Assert.Equal(told, SettingView.SendSupportMail(new QZNative(platform), address, "body"));
+    }
+
+    [Theory]
     [InlineData("https://idlegarrow.example/privacy", true)]
     [InlineData("http://idlegarrow.example/privacy", false)]
     [InlineData("file:///etc/passwd", false)]

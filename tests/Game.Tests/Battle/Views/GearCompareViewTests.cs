@@ -65,6 +65,10 @@ public sealed class GearCompareViewTests : IDisposable
         Assert.Equal(hasOld, view.cancelBtn!.GameObject.ActiveSelf);
         Assert.Equal(hasOld, view.arrow!.ActiveSelf);
         Assert.Equal(slot != Slot.Stronger, view.recommendNode!.ActiveSelf);
+        // nothing to compare against: the new piece and its button stand in the middle, else in the right column
+        var x = hasOld ? GearCompareView.NewColumnX : 0;
+        Assert.Equal(x, view.newGearDetailItem!.GameObject.GetComponent<Garrow.Engine.UI.RectTransform>()!.AnchoredPosition.X);
+        Assert.Equal(x, view.equipBtn!.GameObject.GetComponent<Garrow.Engine.UI.RectTransform>()!.AnchoredPosition.X);
 
         (equip ? view.equipBtn : view.cancelBtn)!.Press();
         var confirm = h.Open<ToggleConfirmView>();

@@ -99,12 +99,26 @@ public sealed class GearCompareView : AnimationViewBase
             oldGearBetter = gear.GetDeltaGearPower(item, false) < 0;
         }
         recommendNode?.SetActive(!oldGearBetter);
+        // with nothing to compare against, the new piece, its ribbon and its button stand in the middle
+        var side = hasOld ? 1f : 0f;
+        CenterOrRight(newGearDetailItem?.GameObject, side);
+        CenterOrRight(recommendNode, side);
+        CenterOrRight(equipBtn?.GameObject, side);
         SendEvent(new LootTrackEvent(2, Battle.RunState.lootType, item, old));
         newGearDetailItem?.Refresh(item, true, old, true);
         if (_canvasGroup is not null)
             _canvasGroup.Alpha = 0;
         Revealed = false;
         revealStep = RevealHide;
+    }
+
+    /// <summary>How far right of the middle the new piece's column stands beside the equipped one.</summary>
+    public const float NewColumnX = 255;
+
+    private static void CenterOrRight(GameObject? go, float side)
+    {
+        if (go?.GetComponent<RectTransform>() is { } rect)
+            rect.AnchoredPosition = new System.Numerics.Vector2(NewColumnX * side, rect.AnchoredPosition.Y);
     }
 
     // the reveal, one step per frame: the buttons hidden and the layout rebuilt; the buttons shown; then a 0.15 s

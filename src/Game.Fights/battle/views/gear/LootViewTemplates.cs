@@ -83,7 +83,11 @@ public static class LootViewTemplates
     {
         parent.Child(name, out var card, c => c.Size(width, 860).Pos(pos.X, pos.Y).Image(UiLook.PanelSprite, cardColor, raycastTarget: false));
         var item = card.GameObject.AddComponent<GearDetailItem>();
-        item.gearNameTxt = Label(card, "Name", "", 36, V(0, 385), V(width - 30, 56), Color.White);
+        // the name keeps clear of the "NEW" flag at the card's right: a long one shrinks to its box
+        item.gearNameTxt = Label(card, "Name", "", 36, V(0, 385), V(width - 230, 56), Color.White);
+        item.gearNameTxt.ResizeTextForBestFit = true;
+        item.gearNameTxt.ResizeTextMinSize = 22;
+        item.gearNameTxt.ResizeTextMaxSize = 36;
         item.qualityBg = Holder(card, "QualityBg", 44, V(-width / 2 + 50, 325));
         item.qualityTxt = Label(card, "Quality", "", 30, V(20, 325), V(width - 120, 46), UiLook.Gold);
         item.gearItem = CommonItem(card, "Item", 160, V(0, 200));
@@ -118,17 +122,18 @@ public static class LootViewTemplates
         b.Child("Node", out var node, n => n.Size(1020, 1280).Pos(0, 60).Group(0).Panel(new Color(0.1f, 0.13f, 0.2f, 0.96f)));
         view.node = node.Rect;
         view._canvasGroup = node.GameObject.GetComponent<CanvasGroup>();
-        Caption(Label(node, "Title", "", 48, V(0, 580), V(800, 70), UiLook.Gold), LootViewTexts.Compare, "New gear");
-        view.oldGearDetailItem = DetailItem(node, "Old", V(-255, 90));
-        view.newGearDetailItem = DetailItem(node, "New", V(255, 90));
+        // the title above the "Recommended" ribbon on the new card's top edge, clear of it
+        Caption(Label(node, "Title", "", 48, V(0, 600), V(800, 64), UiLook.Gold), LootViewTexts.Compare, "New gear");
+        view.oldGearDetailItem = DetailItem(node, "Old", V(-GearCompareView.NewColumnX, 90));
+        view.newGearDetailItem = DetailItem(node, "New", V(GearCompareView.NewColumnX, 90));
         view.arrow = Label(node, "Arrow", "→", 60, V(0, 290), V(70, 80), UiLook.Gold).GameObject;
-        node.Child("Recommend", out var rec, r => r.Size(300, 56).Pos(255, 548).Image(UiLook.ButtonSprite, flagGreen, raycastTarget: false));
+        node.Child("Recommend", out var rec, r => r.Size(300, 56).Pos(GearCompareView.NewColumnX, 536).Image(UiLook.ButtonSprite, flagGreen, raycastTarget: false));
         Caption(Label(rec, "Text", "", 28, V(0, 0), V(290, 50), Color.White), LootViewTexts.Recommended, "Recommended");
         view.recommendNode = rec.GameObject;
         node.Child("Buttons", out var buttons, bn => bn.Size(1000, 140).Pos(0, -540));
         view.buttonNode = buttons.GameObject;
-        view.cancelBtn = TextButton(buttons, "BreakDown", LootViewTexts.BreakDown, "Break down", V(-255, 0), V(400, 120), UiLook.Danger, 42);
-        view.equipBtn = TextButton(buttons, "Equip", LootViewTexts.Equip, "Equip", V(255, 0), V(400, 120), UiLook.Accent, 46);
+        view.cancelBtn = TextButton(buttons, "BreakDown", LootViewTexts.BreakDown, "Break down", V(-GearCompareView.NewColumnX, 0), V(400, 120), UiLook.Danger, 42);
+        view.equipBtn = TextButton(buttons, "Equip", LootViewTexts.Equip, "Equip", V(GearCompareView.NewColumnX, 0), V(400, 120), UiLook.Accent, 46);
     }
 
     private static void BuildDetail(UiBuilder b)

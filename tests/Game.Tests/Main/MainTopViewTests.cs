@@ -122,6 +122,31 @@ public class MainTopViewTests
         Assert.True(view.settingButton!.GameObject.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(MainTarget.Battle, MainTarget.Bag)]
+    [InlineData(MainTarget.Bag, MainTarget.Battle)]
+    [InlineData(MainTarget.Shop, MainTarget.Bag)]
+    public void ASwitchFromOneTabToAnotherKeepsTheBoostStripHidden(MainTarget first, MainTarget second)
+    {
+        using var h = new MainHarness(5);
+        h.Guides.Completed.Add(EGuideModel.RVAddition);
+        h.Targets.Present.Add(first);
+        h.Targets.Present.Add(second);
+        h.Unlock.AfterSceneInit();
+        h.Open<ResourcesView>(new ResourcesViewData([ResourcesView.Coin]));
+        var view = h.Open<MainTopView>();
+        var (firstTab, _, _) = TabOf(view, first);
+        var (secondTab, _, _) = TabOf(view, second);
+
+        firstTab.IsOn = true;
+        secondTab.IsOn = true;
+        Assert.True(secondTab.IsOn);
+        Assert.False(view.BoostStrip!.ActiveSelf);
+        secondTab.IsOn = false;
+        firstTab.IsOn = false;
+        Assert.True(view.BoostStrip.ActiveSelf);
+    }
+
     [Fact]
     public void AStoreClosedByEscOrItsOwnCloseTurnsItsTabOffAndBringsTheBoostStripBack()
     {

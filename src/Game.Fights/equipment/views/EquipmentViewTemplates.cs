@@ -158,18 +158,20 @@ public static class EquipmentViewTemplates
         view.hideOnClose = true;
         view.playVisualEffectOnClose = false;
         b.Child("Head", out var head, h => h.Size(1040, 200).Pos(0, 800).Panel(shade));
-        view.titleText = Label(head, "Title", "", 44, V(-90, 50), V(820, 64), UiLook.Ink);
-        (view.craftProgress, view.craftProgressText) = ProgressBar(head, "CraftExp", V(-90, -30), V(760, 44), bar);
+        // the head's texts and buttons sit in its lower part: its top lies under the resource bar, which stays
+        // over every tab's view
+        view.titleText = Label(head, "Title", "", 44, V(-90, -10), V(820, 64), UiLook.Ink);
+        (view.craftProgress, view.craftProgressText) = ProgressBar(head, "CraftExp", V(-90, -72), V(760, 44), bar);
         view.craftProgressButton = AddButton(head);
-        view.craftUpgradeRedPoint = RedPoint(head, pos: V(300, 40));
-        view.progressEffectNode = Node(head, "EffectPoint", V(-90, -30)).Transform;
+        view.craftUpgradeRedPoint = RedPoint(head, pos: V(300, -20));
+        view.progressEffectNode = Node(head, "EffectPoint", V(-90, -72)).Transform;
         view.headNode = view.progressEffectNode;
-        var science = TextButton(head, "Science", "", V(420, 0), V(170, 150), UiLook.Sky, out var scienceLabel, 28);
+        var science = TextButton(head, "Science", "", V(420, -35), V(170, 120), UiLook.Sky, out var scienceLabel, 28);
         scienceLabel.GameObject.GetComponent<RectTransform>()!.AnchoredPosition = V(0, -40);
         Icon(UiBuilder.Wrap(science.GameObject.GetComponent<RectTransform>()!), "Icon", "icon_science", 70, V(0, 20));
         view.scienceButton = science;
         view.scienceText = scienceLabel;
-        view.scienceRedPoint = RedPoint(UiBuilder.Wrap(science.GameObject.GetComponent<RectTransform>()!), pos: V(70, 60));
+        view.scienceRedPoint = RedPoint(UiBuilder.Wrap(science.GameObject.GetComponent<RectTransform>()!), pos: V(70, 45));
 
         // the character between the four slots
         b.Child("Preview", out var preview, p => p.Size(420, 420).Pos(0, 430).Image(UiLook.PanelSprite, new Color(1, 1, 1, 0.5f)));

@@ -291,6 +291,9 @@ public sealed class MainTopView : AbstractBasePanel
     private void ShowOneClose()
     {
         onTabs.RemoveAll(t => ToggleOf(t) is not { IsOn: true });
+        // the boost strip shows over the shop alone: a switch from one tab to another turns the old one off after
+        // the new one is on, and that tab's restore must not bring the strip back over the new one's view
+        BoostStrip?.SetActive(onTabs.Count == 0);
         foreach (var target in new[] { MainTarget.Bag, MainTarget.Shop, MainTarget.Battle, MainTarget.Arena })
         {
             var top = onTabs.Count > 0 && onTabs[^1] == target;

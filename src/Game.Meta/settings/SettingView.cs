@@ -292,11 +292,26 @@ public sealed class SettingPopView : AbstractBasePanel
         EnsureCreated();
         LanguageCaption.RefreshAll(GameObject);
         var level = GetSystem<UserDataSystem>(autoCreate: false)?.GetUserData().LevelId ?? 1;
-        mailButton?.GameObject.SetActive(level > 1);
+        var withMail = level > 1;
+        mailButton?.GameObject.SetActive(withMail);
+        // without the mail row the menu holds two rows: no empty band above them
+        if (settingPopTrans is not null)
+            settingPopTrans.SizeDelta = new System.Numerics.Vector2(settingPopTrans.SizeDelta.X, withMail ? MenuHeight : MenuHeight - MenuRowStep);
+        MoveRow(SettingButton, withMail ? 0 : MenuRowStep / 2);
+        MoveRow(accountButton, withMail ? -MenuRowStep : -MenuRowStep / 2);
         ShowMailRedPoint(GetSystem<RedPointSystem>(autoCreate: false)?.GetRedPointState(ERedPoint.Mail) ?? false);
     }
 
     public void ShowMailRedPoint(bool state) => mailRedPoint?.SetActive(state);
+
+    /// <summary>The menu's height with its three rows, and the step from one row to the next.</summary>
+    public const float MenuHeight = 420, MenuRowStep = 130;
+
+    private static void MoveRow(CustomButton? row, float y)
+    {
+        if (row?.GameObject.GetComponent<Garrow.Engine.UI.RectTransform>() is { } rect)
+            rect.AnchoredPosition = new System.Numerics.Vector2(rect.AnchoredPosition.X, y);
+    }
 
     private void Close() => GetSystem<UISystem>(autoCreate: false)?.ClosePanel<SettingPopView>();
 

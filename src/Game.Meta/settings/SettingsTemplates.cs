@@ -88,13 +88,13 @@ public static class SettingsTemplates
         view.playVisualEffectOnClose = false;
         // a tap outside the menu closes it
         view.closeButton = AddButton(b);
-        b.Child("Menu", out var menu, m => m.Anchors(V(1, 1), V(1, 1)).Pivot(1, 1).Pos(-24, -280).Size(420, 420).Panel());
+        b.Child("Menu", out var menu, m => m.Anchors(V(1, 1), V(1, 1)).Pivot(1, 1).Pos(-24, -280).Size(420, SettingPopView.MenuHeight).Panel());
         view.settingPopTrans = menu.Rect;
-        view.mailButton = TextButton(menu, "Mail", SettingView.MenuMailId, "Mail", V(0, 130), V(360, 110), UiLook.Accent);
+        view.mailButton = TextButton(menu, "Mail", SettingView.MenuMailId, "Mail", V(0, SettingPopView.MenuRowStep), V(360, 110), UiLook.Accent);
         view.mailRedPoint = RedPoint(UiBuilder.Wrap(view.mailButton.GameObject.GetComponent<RectTransform>()!), pos: V(160, 40));
         view.mailRedPoint.SetActive(false);
         view.SettingButton = TextButton(menu, "Setting", SettingView.MenuSettingsId, "Settings", V(0, 0), V(360, 110), UiLook.Accent);
-        view.accountButton = TextButton(menu, "Account", SettingView.MenuAccountId, "Account", V(0, -130), V(360, 110), UiLook.Accent);
+        view.accountButton = TextButton(menu, "Account", SettingView.MenuAccountId, "Account", V(0, -SettingPopView.MenuRowStep), V(360, 110), UiLook.Accent);
     }
 
     // ---- the developer panel
@@ -196,6 +196,10 @@ public static class SettingsTemplates
         head.levelTxt = Label(headNode, "Level", "", 28, V(0, -80), V(150, 40));
         view.headItem = head;
         view.nameTxt = Label(panel, "Name", "", 48, V(80, 250), V(500, 70), UiLook.Ink, align: TextAnchor.MiddleLeft);
+        // a long name (up to the rename's limit) shrinks to its line instead of losing its last words
+        view.nameTxt.ResizeTextForBestFit = true;
+        view.nameTxt.ResizeTextMinSize = 24;
+        view.nameTxt.ResizeTextMaxSize = 48;
         view.locationTxt = Label(panel, "Location", "", 36, V(80, 170), V(500, 56), UiLook.Ink, bold: false, align: TextAnchor.MiddleLeft);
         Caption(Label(panel, "UserIdCaption", "", 32, V(-260, 20), V(300, 50), UiLook.Ink, align: TextAnchor.MiddleLeft), AccountView.UserIdId, "User ID");
         view.userIdTxt = Label(panel, "UserId", "", 28, V(150, 20), V(520, 50), UiLook.Ink, bold: false, align: TextAnchor.MiddleLeft);
@@ -251,6 +255,9 @@ public static class SettingsTemplates
         frame.Child("Image", out var image, i => i.Size(800, 800).With<RawImage>(r => r.RaycastTarget = false));
         view.actorImg = image.GameObject.GetComponent<RawImage>();
         view.playerNameTxt = Label(panel, "Name", "", 44, V(220, 590), V(420, 64), UiLook.Ink);
+        view.playerNameTxt.ResizeTextForBestFit = true;
+        view.playerNameTxt.ResizeTextMinSize = 22;
+        view.playerNameTxt.ResizeTextMaxSize = 44;
         view.editPlayerNameBtn = TextButton(panel, "Rename", AccountView.RenameId, "Rename", V(220, 500), V(300, 90), UiLook.Accent, 36);
         view.selectActorDescTxt = Label(panel, "Desc", "", 30, V(220, 360), V(440, 180), UiLook.Ink, bold: false);
         view.ticketCountTxt = Label(panel, "Tickets", "", 36, V(160, 240), V(240, 60), UiLook.Ink);

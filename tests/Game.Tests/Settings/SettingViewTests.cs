@@ -218,6 +218,11 @@ public sealed class SettingViewTests : IDisposable
         h.Level = level;
         var menu = h.Open<SettingPopView>();
         Assert.Equal(mail, menu.mailButton!.GameObject.ActiveSelf);
+        // the shown rows fill the menu: its height is theirs, each row inside it
+        var height = menu.settingPopTrans!.SizeDelta.Y;
+        Assert.Equal(mail ? SettingPopView.MenuHeight : SettingPopView.MenuHeight - SettingPopView.MenuRowStep, height);
+        foreach (var row in new[] { menu.mailButton, menu.SettingButton!, menu.accountButton! }.Where(r => r.GameObject.ActiveSelf))
+            Assert.InRange(Math.Abs(row.GameObject.GetComponent<Garrow.Engine.UI.RectTransform>()!.AnchoredPosition.Y) + 55, 0, height / 2);
         menu.SettingButton!.OnClick.Invoke();
         h.Host.RunFrames(2);
         Assert.Contains(h.Ui.OpenedPanels, p => p is SettingView);

@@ -167,8 +167,14 @@ public static class EquipmentViewTemplates
         view.progressEffectNode = Node(head, "EffectPoint", V(-90, -72)).Transform;
         view.headNode = view.progressEffectNode;
         var science = TextButton(head, "Science", "", V(420, -35), V(170, 120), UiLook.Sky, out var scienceLabel, 28);
-        scienceLabel.GameObject.GetComponent<RectTransform>()!.AnchoredPosition = V(0, -40);
-        Icon(UiBuilder.Wrap(science.GameObject.GetComponent<RectTransform>()!), "Icon", "icon_science", 70, V(0, 20));
+        // the icon above, the level's caption below ("Science Lv.1" takes two lines): both inside the button
+        var scienceLabelRect = scienceLabel.GameObject.GetComponent<RectTransform>()!;
+        scienceLabelRect.AnchoredPosition = V(0, -26);
+        scienceLabelRect.SizeDelta = V(160, 64);
+        scienceLabel.ResizeTextForBestFit = true;
+        scienceLabel.ResizeTextMinSize = 16;
+        scienceLabel.ResizeTextMaxSize = 28;
+        Icon(UiBuilder.Wrap(science.GameObject.GetComponent<RectTransform>()!), "Icon", "icon_science", 52, V(0, 30));
         view.scienceButton = science;
         view.scienceText = scienceLabel;
         view.scienceRedPoint = RedPoint(UiBuilder.Wrap(science.GameObject.GetComponent<RectTransform>()!), pos: V(70, 45));

@@ -291,8 +291,8 @@ public sealed class MainTopView : AbstractBasePanel
     private void ShowOneClose()
     {
         onTabs.RemoveAll(t => ToggleOf(t) is not { IsOn: true });
-        // the boost strip shows over the shop alone: a switch from one tab to another turns the old one off after
-        // the new one is on, and that tab's restore must not bring the strip back over the new one's view
+        // the boost strip shows over the shop alone: after every change it follows from the tabs still on, so no
+        // tab's own restore, in whatever order a switch turns tabs on and off, leaves it over another tab's view
         BoostStrip?.SetActive(onTabs.Count == 0);
         foreach (var target in new[] { MainTarget.Bag, MainTarget.Shop, MainTarget.Battle, MainTarget.Arena })
         {

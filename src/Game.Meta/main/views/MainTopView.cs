@@ -291,8 +291,9 @@ public sealed class MainTopView : AbstractBasePanel
     private void ShowOneClose()
     {
         onTabs.RemoveAll(t => ToggleOf(t) is not { IsOn: true });
-        // the boost strip shows over the shop alone: after every change it follows from the tabs still on, so no
-        // tab's own restore, in whatever order a switch turns tabs on and off, leaves it over another tab's view
+        // a tab's feature open over the shop (bag, store, fight, arena) fills the screen above the tabs: the boost
+        // strip, raised with the bar, would sit over its lowest row, so it shows over the shop alone, set from the
+        // tabs still on after every change (in whatever order a switch turns tabs on and off)
         BoostStrip?.SetActive(onTabs.Count == 0);
         foreach (var target in new[] { MainTarget.Bag, MainTarget.Shop, MainTarget.Battle, MainTarget.Arena })
         {
@@ -340,11 +341,8 @@ public sealed class MainTopView : AbstractBasePanel
     /// <summary>The video boost strip above the tabs (the node holding its button and its lock).</summary>
     public GameObject? BoostStrip => rvButton?.Transform.Parent?.GameObject;
 
-    // a tab's feature open over the shop (bag, store, fight, arena) fills the screen above the tabs: the boost strip,
-    // raised with the bar, would sit over its lowest row, so it is hidden until the tab turns off
     private void RaiseOrders(bool withResources)
     {
-        BoostStrip?.SetActive(false);
         thisViewCurrentSortingOrder = GetSortingOrder();
         SetSortingOrder(Config.mainViewOrderInLayer);
         if (withResources && ResourcesPanel is { } bar)
@@ -356,7 +354,6 @@ public sealed class MainTopView : AbstractBasePanel
 
     private void RestoreOrders(bool withResources)
     {
-        BoostStrip?.SetActive(true);
         SetSortingOrder(thisViewCurrentSortingOrder);
         if (withResources && ResourcesPanel is { } bar)
             bar.SetSortingOrder(resourcesViewCurrentSortingOrder);

@@ -4,6 +4,7 @@ using Garrow.Engine.Rendering;
 using Garrow.Engine.UI;
 using IdleGarrow.App;
 using IdleGarrow.Main;
+using IdleGarrow.Progress;
 using IdleGarrow.State;
 using IdleGarrow.UI;
 using Keelwork;
@@ -195,6 +196,7 @@ public static class BattleViewTemplates
         panel.Child("PowerBack", p => p.Size(380, 64).Pos(200, 450).Image(UiLook.ButtonSprite, Slot, raycastTarget: false));
         view.powerTxt.Transform.SetAsLastSibling();
         panel.Child("Picture", out var pic, p => p.Size(440, 440).Pos(0, 180).Image(UiLook.ButtonSprite, new Color(0.55f, 0.72f, 0.85f, 1f), raycastTarget: false));
+        pic.GameObject.AddComponent<GuideKeepsClear>();
         pic.Child("Enemy", out var raw, r => r.Stretch());
         view.enemyIcon = raw.GameObject.AddComponent<RawImage>();
         view.enemyIcon.RaycastTarget = false;

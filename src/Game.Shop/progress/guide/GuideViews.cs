@@ -565,8 +565,9 @@ public sealed class GuideClickView : AbstractBasePanel
     // the texts and controls of the panels below, on the screen: what the skip button and the tip keep off
     private readonly List<Rect> tipTexts = [], tipLetters = [], tipControls = [], belowTexts = [], belowLetters = [], belowControls = [];
 
-    // the pictures below (an icon, a badge) and what the skip button covers as little of as it can: texts and pictures
-    private readonly List<Rect> belowPictures = [], skipCovers = [];
+    // the pictures below (an icon, a badge) and what the skip button covers as little of as it can: texts and pictures;
+    // the pictures the guide's words speak of, which the tip keeps off as it does the texts
+    private readonly List<Rect> belowPictures = [], skipCovers = [], belowKeepClear = [];
 
     private void PlaceSkip()
     {
@@ -589,6 +590,7 @@ public sealed class GuideClickView : AbstractBasePanel
         belowLetters.Clear();
         belowControls.Clear();
         belowPictures.Clear();
+        belowKeepClear.Clear();
         if (ui.UIRoot is not { } rootTransform)
             return;
         var screen = Transform is RectTransform r ? RectTransformUtility.GetScreenRect(r) : default;
@@ -596,6 +598,7 @@ public sealed class GuideClickView : AbstractBasePanel
         CollectBelow(rootTransform, big);
         tipTexts.Clear();
         tipTexts.AddRange(belowTexts);
+        tipTexts.AddRange(belowKeepClear);
         tipLetters.Clear();
         tipLetters.AddRange(belowLetters);
         tipControls.Clear();
@@ -608,17 +611,17 @@ public sealed class GuideClickView : AbstractBasePanel
     /// a list do not push the tip and the hand away from where they would sit.
     /// </summary>
     public static void CollectTextsAndControls(Transform root, float tooBig, List<Rect> texts, List<Rect> controls) =>
-        Collect(root, tooBig, texts, controls, null, null, null);
+        Collect(root, tooBig, texts, controls, null, null, null, null);
 
     /// <summary>
     /// As <see cref="CollectTextsAndControls"/>, with the pictures too: the shown images of a whole picture (an icon, a
     /// badge's disc), not of a sliced panel, plate or bar, which only frame what lies on them.
     /// </summary>
     public static void CollectTextsControlsAndPictures(Transform root, float tooBig, List<Rect> texts, List<Rect> controls, List<Rect> pictures) =>
-        Collect(root, tooBig, texts, controls, null, pictures, null);
+        Collect(root, tooBig, texts, controls, null, pictures, null, null);
 
     // with letters, the boxes of the texts' letters too (a text not drawn yet: its rectangle)
-    private static void Collect(Transform root, float tooBig, List<Rect> texts, List<Rect> controls, List<Rect>? letters, List<Rect>? pictures, Rect? clip)
+    private static void Collect(Transform root, float tooBig, List<Rect> texts, List<Rect> controls, List<Rect>? letters, List<Rect>? pictures, List<Rect>? keepClear, Rect? clip)
     {
         if (!root.GameObject.ActiveInHierarchy)
             return;
@@ -644,6 +647,8 @@ public sealed class GuideClickView : AbstractBasePanel
                 Add(controls, r, tooBig);
             if (pictures is not null && go.GetComponent<Image>() is { Enabled: true, ActiveSprite.HasBorder: false } picture && picture.Color.A > 0.05f)
                 Add(pictures, r, tooBig);
+            if (keepClear is not null && go.GetComponent<GuideKeepsClear>() is not null)
+                Add(keepClear, r, tooBig);
             if (go.GetComponent<RectMask2D>() is { Enabled: true } || go.GetComponent<Mask>() is { Enabled: true })
             {
                 if (r.Width <= 0 || r.Height <= 0)
@@ -652,7 +657,7 @@ public sealed class GuideClickView : AbstractBasePanel
             }
         }
         foreach (var child in root.Children)
-            Collect(child, tooBig, texts, controls, letters, pictures, clip);
+            Collect(child, tooBig, texts, controls, letters, pictures, keepClear, clip);
 
         static void Add(List<Rect> list, Rect r, float tooBig)
         {
@@ -679,7 +684,7 @@ public sealed class GuideClickView : AbstractBasePanel
         return letters;
     }
 
-    private void CollectBelow(Transform root, float tooBig) => Collect(root, tooBig, belowTexts, belowControls, belowLetters, belowPictures, null);
+    private void CollectBelow(Transform root, float tooBig) => Collect(root, tooBig, belowTexts, belowControls, belowLetters, belowPictures, belowKeepClear, null);
 
     /// <summary>Puts <paramref name="t"/> (centre anchors and pivot) on the screen rectangle <paramref name="screen"/> inside <paramref name="parent"/>.</summary>
     public static void PlaceAtScreen(RectTransform t, RectTransform parent, Rect screen)

@@ -174,6 +174,20 @@ public sealed class GearCompareViewTests : IDisposable
         Assert.False(view.oldGearDetailItem.powerNode!.ActiveSelf);
     }
 
+    [Fact]
+    public void TheComparedCardsReadWithTheirArrowsAndALoss()
+    {
+        // a stronger piece equipped: the new card's power is a loss, and every row has its arrow
+        h.Equip(GearViewHarness.Piece("1056", 100, 40, 3, 5, CharacterProperty.Stun));
+        h.Wait(GearViewHarness.Piece("1056", 80, 20, 3, 5, CharacterProperty.Block));
+        var view = h.OpenCompare();
+        h.Host.RunUntil(() => view.Revealed, 40);
+        h.Host.RunFrames(1);
+        Assert.StartsWith("-", view.newGearDetailItem!.powerTxt!.Value, StringComparison.Ordinal);
+        var problems = Garrow.Engine.Testing.ScreenTextCheck.Run().Where(p => p.Kind is "overlap" or "contrast").ToList();
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
     [Theory]
     [InlineData(12f, "+12")]
     [InlineData(0f, "+0")]

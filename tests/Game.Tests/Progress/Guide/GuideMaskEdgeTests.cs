@@ -64,6 +64,33 @@ public class GuideMaskEdgeTests
     }
 
     [Fact]
+    public void TheTipLeavesThePictureItsWordsSpeakOf()
+    {
+        using var data = new TempFolder();
+        using var shop = new ShopRun(data.Path);
+        shop.StartShop();
+        shop.Host.Resize(540, 960);
+        shop.Host.RunFrames(3);
+        var ui = shop.Container.GetSystem<UISystem>();
+        // the enemy's panel: its picture right above the button the guide lights, where the tip would stand
+        var panel = Garrow.Engine.UI.UiBuilder.Create("Enemy", ui.UIRoot).Stretch().Canvas(-40).Image(null, new Color(0.95f, 0.93f, 0.88f, 1f));
+        var picture = Garrow.Engine.UI.UiBuilder.Create("Picture", panel.Rect).Pos(0, -300).Size(440, 440);
+        picture.GameObject.AddComponent<GuideKeepsClear>();
+        Garrow.Engine.UI.UiBuilder.Create("Fight", panel.Rect).Pos(0, -600).Size(400, 110).Button(null, "Fight");
+        shop.Host.RunFrames(2);
+        var guides = GuideWalk.Guides(shop);
+        var model = GuideRig.Model(EGuideModel.TopTask, new GuideStepData { type = EGuideType.MaskClick, param = "Enemy/Fight", tipId = "47038" });
+        model.isValid = true;
+        guides.SetConfig(new GuideConfig { guides = [model] });
+        guides.StartModel(EGuideModel.TopTask);
+        var view = GuideWalk.Hole(shop);
+        shop.Host.RunFrames(40);
+        var r = Garrow.Engine.UI.RectTransformUtility.GetScreenRect(picture.Rect);
+        Assert.True(view.TipScreen.Width > 0, "no tip shown");
+        Assert.False(view.TipScreen.Overlaps(r), $"the tip {view.TipScreen} covers the picture {r}");
+    }
+
+    [Fact]
     public void TheSkipButtonLeavesAPanelsCloseAndItsTopLineAndTheTipLeavesTheRows()
     {
         using var data = new TempFolder();

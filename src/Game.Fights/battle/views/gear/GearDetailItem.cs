@@ -47,7 +47,9 @@ public sealed class BattleComparePropertyItem : Component
 public sealed class GearDetailItem : Component
 {
     public static readonly Color Gain = new(0, 1, 0, 1);
-    public static readonly Color Loss = new(1, 0, 0, 1);
+
+    // a light red: the loss reads at 4.5:1 on the card's rows, where a pure red reads at 2.2:1
+    public static readonly Color Loss = new(1, 0.64f, 0.62f, 1);
 
     public Text? gearNameTxt;
     public UICommonItem? gearItem;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Garrow.Engine;
 using Garrow.Engine.Rendering;
 using Garrow.Engine.UI;
+using IdleGarrow.Progress;
 using IdleGarrow.State;
 using IdleGarrow.UI;
 using static IdleGarrow.Main.MainLook;
@@ -73,7 +74,7 @@ public static class LootViewTemplates
         }
         // the level in white over the icon's light frame: outlined so it reads on any rarity
         item.levelTxt = ViewWidgets.Outlined(Label(node, "Level", "", 24, V(0, -size / 2 + 18), V(size, 30), Color.White));
-        node.Child("Select", out var select, s => s.Size(40, 40).Pos(size / 2 - 20, size / 2 - 20).Badge("✓", UiLook.Accent, 26).Active(false));
+        node.Child("Select", out var select, s => s.Size(40, 40).Pos(size / 2 - 20, size / 2 - 20).Badge("✓", flagGreen, 26).Active(false));
         item.selectNode = select.GameObject;
         return item;
     }
@@ -88,9 +89,11 @@ public static class LootViewTemplates
         item.gearNameTxt.ResizeTextForBestFit = true;
         item.gearNameTxt.ResizeTextMinSize = 22;
         item.gearNameTxt.ResizeTextMaxSize = 36;
-        item.qualityBg = Holder(card, "QualityBg", 44, V(-width / 2 + 50, 325));
-        item.qualityTxt = Label(card, "Quality", "", 30, V(20, 325), V(width - 120, 46), UiLook.Gold);
+        item.qualityTxt = Label(card, "Quality", "", 30, V(0, 325), V(width - 60, 46), UiLook.Gold);
+        // the quality's plate frames the piece's icon, as on every other gear card
+        item.qualityBg = Holder(card, "QualityBg", 184, V(0, 200));
         item.gearItem = CommonItem(card, "Item", 160, V(0, 200));
+        item.qualityBg.GameObject.AddComponent<GuideKeepsClear>();
         card.Child("Power", out var power, p => p.Size(width - 40, 56).Pos(0, 80).Image(UiLook.ButtonSprite, rowColor, raycastTarget: false));
         item.powerNode = power.GameObject;
         Caption(Label(power, "Caption", "", 26, V(-100, 0), V(180, 50), UiLook.Muted), LootViewTexts.PowerChange, "Power");
@@ -103,7 +106,8 @@ public static class LootViewTemplates
             card.Child("Row" + i, out var row, r => r.Size(width - 40, 48).Pos(0, 20 - i * 52).Image(UiLook.ButtonSprite, rowColor, raycastTarget: false).Active(false));
             var cmp = row.GameObject.AddComponent<BattleComparePropertyItem>();
             cmp.nameTxt = Label(row, "Name", "", 26, V(-70, 0), V(width / 2, 44), UiLook.Muted, align: TextAnchor.MiddleLeft);
-            cmp.valueTxt = Label(row, "Value", "", 28, V(100, 0), V(160, 44), Color.White, align: TextAnchor.MiddleRight);
+            // the value ends left of the row's arrow, so a changed number keeps its last digit in view
+            cmp.valueTxt = Label(row, "Value", "", 28, V(72, 0), V(160, 44), Color.White, align: TextAnchor.MiddleRight);
             row.Child("Up", out var up, u => u.Size(36, 36).Pos(width / 2 - 45, 0).Badge("▲", flagGreen, 22).Active(false));
             row.Child("Down", out var down, u => u.Size(36, 36).Pos(width / 2 - 45, 0).Badge("▼", flagRed, 22).Active(false));
             cmp.upArrow = up.GameObject;

@@ -87,6 +87,12 @@ public sealed class SettingView : AnimationViewBase
     public CustomButton? closeButton, musicOnBtn, musicOffBtn, soundOnBtn, soundOffBtn, debugBtn, customerServiceBtn, privacyBtn, gdprBtn;
     public Dropdown? languageDropdownInfos;
 
+    /// <summary>The panel holding the rows, and its drawn back (as tall as what the panel shows, see <see cref="FitPanel"/>).</summary>
+    public RectTransform? panel, panelBack;
+
+    /// <summary>The panel's full height (canvas units), and the room kept under its lowest part.</summary>
+    public const float PanelHeight = 1100, PanelMargin = 60;
+
     /// <summary>The names the dropdown shows, and the position in the configured list behind each.</summary>
     public readonly List<string> languages = [];
     private readonly List<int> positions = [];
@@ -135,7 +141,44 @@ public sealed class SettingView : AnimationViewBase
         var stored = Preferences.GetInt(ContentAssets.LanguageOptionKey, 0);
         languageDropdownInfos?.Init([.. languages], Math.Max(0, positions.IndexOf(stored)), OnLanguageChange);
         Preferences.SaveInBackground();
+        FitPanel();
         isInit = true;
+    }
+
+    /// <summary>
+    /// Draws the panel only as tall as what it shows (the developer's entry and the GDPR button come and go, the
+    /// language list is as long as the languages), down to the lowest shown button or the open list's end and a
+    /// margin, and keeps it in the middle of the screen; returns the height drawn.
+    /// </summary>
+    public float FitPanel()
+    {
+        if (panel is null || panelBack is null)
+            return PanelHeight;
+        var top = PanelHeight / 2;
+        var lowest = top;
+        foreach (var button in new[] { customerServiceBtn, privacyBtn, debugBtn, gdprBtn })
+        {
+            if (button is { GameObject.ActiveSelf: true } && button.Transform is RectTransform r)
+                lowest = MathF.Min(lowest, Bottom(r));
+        }
+        if (languageDropdownInfos?.scrollView?.Transform is RectTransform list)
+            lowest = MathF.Min(lowest, Bottom(list));
+        var height = MathF.Min(PanelHeight, top - lowest + PanelMargin);
+        panelBack.SizeDelta = new System.Numerics.Vector2(panelBack.SizeDelta.X, height);
+        // the rows keep their places on the panel; the panel moves down by half of what its back lost
+        panel.AnchoredPosition = new System.Numerics.Vector2(panel.AnchoredPosition.X, -(PanelHeight - height) / 2);
+        return height;
+    }
+
+    // the bottom of a part in the panel's own units (from the panel's centre)
+    private float Bottom(RectTransform part)
+    {
+        Span<System.Numerics.Vector3> corners = stackalloc System.Numerics.Vector3[4];
+        part.GetWorldCorners(corners);
+        var lowest = float.MaxValue;
+        foreach (var c in corners)
+            lowest = MathF.Min(lowest, panel!.InverseTransformPoint(c).Y);
+        return lowest - panel!.Rect.Center.Y;
     }
 
     /// <summary>The dropdown's entries: every configured language but "中文", in order.</summary>

@@ -53,7 +53,11 @@ public static class SettingsTemplates
         b.Child("CloseAni", c => c.Stretch().Active(false));
         var view = b.GameObject.AddComponent<SettingView>();
         view.hideOnClose = true;
-        b.Child("Panel", out var panel, p => p.Size(900, 1100).Panel());
+        // the panel's back hangs from its top, as tall as the rows shown (SettingView.FitPanel)
+        b.Child("Panel", out var panel, p => p.Size(900, SettingView.PanelHeight));
+        panel.Child("Back", out var back, k => k.Anchor(TextAnchor.UpperCenter).Pivot(0.5f, 1).Pos(0, 0).Size(900, SettingView.PanelHeight).Panel());
+        view.panel = panel.Rect;
+        view.panelBack = back.Rect;
         Caption(Label(panel, "Title", "", 60, V(0, 470), V(820, 90), UiLook.Ink), SettingView.TitleId, "Settings");
         // a deeper red than the shared one, so the white cross keeps 4.5:1 on the round badge
         panel.Child("Close", out var close, c => c.Size(90, 90).Pos(400, 500).Badge("✕", new Color(0.76f, 0.24f, 0.22f, 1), 56));

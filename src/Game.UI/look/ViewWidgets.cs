@@ -254,6 +254,8 @@ public static class ViewWidgets
     {
         b.Size(size.X, size.Y).Image(UiLook.ButtonSprite, UiLook.Sky);
         var d = b.GameObject.AddComponent<Dropdown>();
+        d.maxRows = rows;
+        d.rowStep = size.Y + 6;
         d.dropdownButton = ButtonOn(b);
         d.dropdownButton.needClickAudio = false;
         d.infoText = TextOn(b, "Info", new Vector2(size.X - 80, size.Y), new Vector2(-20, 0), (int)(size.Y * 0.45f), Color.White, TextAnchor.MiddleLeft, bold: true);

@@ -46,10 +46,19 @@ public sealed class Dropdown : Component
         });
     }
 
+    /// <summary>The most options the open list shows at once, and the height each takes with its spacing (canvas units).</summary>
+    public int maxRows = 3;
+    public float rowStep = 106;
+    public float listPadding = 6;
+
+    /// <summary>The open list's height for <paramref name="count"/> options: no taller than the options it holds.</summary>
+    public float ListHeight(int count) => Math.Clamp(count, 1, Math.Max(1, maxRows)) * rowStep + listPadding;
+
     public void Init(List<string> infos, int baseIndex, Action<int>? onValueChange)
     {
         Bind();
         this.infos = infos ?? [];
+        FitList();
         this.baseIndex = baseIndex;
         this.onValueChange = onValueChange;
         ShowInfo();
@@ -59,6 +68,16 @@ public sealed class Dropdown : Component
         scrollView.GameObject.SetActive(true);
         scrollView.Init((cell, i) => cell.UpdateIndex(i, i < this.infos.Count ? this.infos[i] : string.Empty, this.baseIndex, this.onValueChange));
         scrollView.GameObject.SetActive(false);
+    }
+
+    // the list hangs under the button, as tall as its options need: two languages leave no empty third row
+    private void FitList()
+    {
+        if (scrollView?.Transform is not RectTransform list || Transform is not RectTransform button)
+            return;
+        var height = ListHeight(infos.Count);
+        list.SizeDelta = new System.Numerics.Vector2(list.SizeDelta.X, height);
+        list.AnchoredPosition = new System.Numerics.Vector2(list.AnchoredPosition.X, -button.SizeDelta.Y / 2 - height / 2);
     }
 
     public void Refresh(int baseIndex)

@@ -150,6 +150,46 @@ public sealed class SettingViewTests : IDisposable
         Assert.False(dropdown.IsShow);
     }
 
+    [Theory]
+    // developer's entry shown, languages in the list (the list shows three at most)
+    [InlineData(false, 2)]
+    [InlineData(true, 2)]
+    [InlineData(false, 4)]
+    public void ThePanelIsAsTallAsWhatItShowsWithTheOpenListInside(bool developer, int languages)
+    {
+        Config.languages = [.. Enumerable.Range(0, languages).Select(i => new LanguageParam { name = "L" + i, language = QZLanguage.English })];
+        GameSetting.SetConfig(DebugInputSystem.SettingKey, developer ? "1" : "0");
+        try
+        {
+            var view = Open();
+            view.languageDropdownInfos!.dropdownButton!.OnClick.Invoke();
+            h.Host.RunFrames(2);
+            var back = Box(view.panelBack!);
+            // no empty band under the lowest part: the back ends a margin below it
+            Assert.True(back.Height < SettingView.PanelHeight - 1, $"the back {back} is drawn at its full height");
+            var parts = new List<(string, Garrow.Engine.Rect)> { ("list", Box((Garrow.Engine.UI.RectTransform)view.languageDropdownInfos.scrollView!.Transform)) };
+            foreach (var b in new[] { view.customerServiceBtn!, view.privacyBtn!, view.debugBtn!, view.musicOnBtn! })
+            {
+                if (b.GameObject.ActiveSelf)
+                    parts.Add((b.GameObject.Name, Box((Garrow.Engine.UI.RectTransform)b.Transform)));
+            }
+            Assert.Equal(developer, view.debugBtn!.GameObject.ActiveSelf);
+            foreach (var (name, r) in parts)
+                Assert.True(r.YMin >= back.YMin + 20 && r.YMax <= back.YMax, $"{name} {r} is not inside the panel's back {back}");
+            var lowest = parts.Max(p => p.Item2.YMax);
+            Assert.True(back.YMax - lowest < 60, $"an empty band of {back.YMax - lowest:0} px under the lowest part");
+            // the panel stays in the middle of the screen
+            var screen = Box((Garrow.Engine.UI.RectTransform)view.Transform);
+            Assert.True(MathF.Abs(back.Center.Y - screen.Center.Y) < 2, $"the back {back} is off the middle of {screen}");
+        }
+        finally
+        {
+            GameSetting.SetConfig(DebugInputSystem.SettingKey, "0");
+        }
+    }
+
+    private static Garrow.Engine.Rect Box(Garrow.Engine.UI.RectTransform t) => Garrow.Engine.UI.RectTransformUtility.GetScreenRect(t);
+
     [Fact]
     public void SwitchingToChineseRedrawsTheOpenSettingsAndKeepsTheChoice()
     {

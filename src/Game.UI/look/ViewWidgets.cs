@@ -90,6 +90,7 @@ public static class ViewWidgets
         var item = b.GameObject.AddComponent<CommonItem>();
         item.raritySp = frame;
         item.iconSp = icon;
+        item.iconBox = size * 0.7f;
         return item;
     }
 
@@ -113,6 +114,7 @@ public static class ViewWidgets
         b.Child("Common", out var common, c => c.Size(size, size));
         icon.commonItem = CommonItemOn(common, size);
         icon.iconDescHolder = Holder(b, "Desc", size * 0.7f);
+        icon.descBox = size * 0.7f;
         b.Child("Equip", out var equip);
         icon.equipmentIcon = EquipmentIconOn(equip, size);
         b.Child("Map", out var map);

@@ -81,23 +81,23 @@ public sealed class BoxViewsTests
         Assert.False(h.IsOpen<OpenBoxView>());
     }
 
-    public static TheoryData<string, bool, bool> Faces => new()
+    public static TheoryData<string, bool, string> Faces => new()
     {
-        // item -> rarity frame shown, name empty
-        { "3003:e1:2", true, false },
-        { "1002:1000:3", false, true },
-        { "3002:1001:2", false, true },
+        // item -> rarity frame shown, the name under it
+        { "3003:e1:2", true, "Shop profit" },
+        { "1002:1000:3", false, "Hammer" },
+        { "3002:1001:2", false, "Blueprint" },
     };
 
     [Theory]
     [MemberData(nameof(Faces))]
-    public void An_item_other_than_equipment_shows_no_rarity_frame_and_no_name(string item, bool frame, bool emptyName)
+    public void An_item_other_than_equipment_shows_no_rarity_frame_but_its_name(string item, bool frame, string name)
     {
         using var h = new ViewHarness(tables: t => t.TemplateRows.Find(r => r.key == "e1")!.equipmentName = "134");
         var view = OpenBox(h, [GameUtils.FullCommonItemData(item)], []);
         Reveal(h);
         Assert.Equal(frame, view.rarityFrame!.GameObject.ActiveSelf);
-        Assert.Equal(emptyName, view.nameText!.Value.Length == 0);
+        Assert.Equal(name, view.nameText!.Value);
     }
 
     [Fact]

@@ -38,6 +38,26 @@ public sealed class StorePanelTests : IDisposable
         Assert.Same(expected, panel.ShownParent);
     }
 
+    [Theory]
+    // kind 3 the granted items (the diamond's item icon), kind 2 the described lines (the line's own sprite)
+    [InlineData(3, "item_diamond")]
+    [InlineData(2, "icon_01")]
+    public void A_resource_without_a_frame_fills_its_slot_as_a_framed_item_does(int kind, string sprite)
+    {
+        var panel = h.Open<RewardShowView>(new RewardShowViewData
+        {
+            RewardType = kind,
+            rewardItemList = Items(1),
+            rewardDescList = [("icon_01", "+5", 1f)],
+        });
+        h.Host.RunFrames(2);
+        var icon = panel.ShownParent!.GetComponentsInChildren<Garrow.Engine.UI.Image>()
+            .Where(i => i.GameObject.ActiveInHierarchy && i.ActiveSprite?.Name == sprite).ToList();
+        var shown = Assert.Single(icon).RectTransform!.SizeDelta;
+        // the slot is 160 units: the picture's longer side takes the icon's box of 112, not its native pixels
+        Assert.Equal(112f, MathF.Max(shown.X, shown.Y), 1);
+    }
+
     [Fact]
     public void Kind_two_shows_its_described_lines_and_kind_five_shows_nothing()
     {

@@ -220,8 +220,12 @@ public sealed class OpenBoxView : AbstractBasePanel
             itemIcon?.SetLevelShow(true, item.level);
             return;
         }
+        // a resource has no rarity, but the player still reads what it is ("Blueprint" under its picture)
         if (nameText is not null)
-            nameText.Value = string.Empty;
+        {
+            nameText.Value = GameUtils.ConvertCommonDataToItemGetInfo(item.type, item.id).name;
+            nameText.Color = Color.White;
+        }
         if (rarityText is not null)
             rarityText.Value = string.Empty;
         rarityFrame?.GameObject.SetActive(false);

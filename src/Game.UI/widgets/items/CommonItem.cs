@@ -12,6 +12,9 @@ public class CommonItem : Component
 {
     public DynamicTextureHolder? iconSp;
     public DynamicTextureHolder? raritySp;
+
+    /// <summary>The side of the box the template gave the icon (canvas units); 0 for none (the top bars' counters).</summary>
+    public float iconBox;
     protected Vector3 _originalScale = Vector3.One;
 
     protected override void Awake() => _originalScale = Transform.LocalScale;
@@ -20,11 +23,11 @@ public class CommonItem : Component
     public static string? RarityFrame(int rarity) =>
         rarity > 0 ? "icon_bg0" + ((rarity - 1) / 2 + 1).ToString(CultureInfo.InvariantCulture) : null;
 
-    public void Refresh(ItemGetInfo info) => ShowInfo(iconSp, raritySp, info, nativeSize: true);
+    public void Refresh(ItemGetInfo info) => ShowInfo(iconSp, raritySp, info, nativeSize: true, iconBox);
 
     public void Refresh(string icon, int rarity, float scale, string atlasName) => ShowRarity(iconSp, raritySp, icon, rarity, atlasName);
 
-    internal static void ShowInfo(DynamicTextureHolder? icon, DynamicTextureHolder? frame, ItemGetInfo info, bool nativeSize)
+    internal static void ShowInfo(DynamicTextureHolder? icon, DynamicTextureHolder? frame, ItemGetInfo info, bool nativeSize, float box = 0)
     {
         if (frame is not null)
         {
@@ -37,24 +40,30 @@ public class CommonItem : Component
             return;
         UiUtils.SetSprite(icon, info.iconSp);
         if (nativeSize && icon.GetComponent<Image>() is { } image)
-            FitNativeSize(image);
+            FitNativeSize(image, box);
     }
 
     /// <summary>The size the item views are laid out for: an icon's native size, at most this on its longer side.</summary>
     public const float IconSize = 64f;
 
     /// <summary>
-    /// Gives <paramref name="image"/> its sprite's native size, scaled down to <see cref="IconSize"/> on the longer side
-    /// when larger: a drawn picture rasterised finer than the item icons it stands beside keeps their size.
+    /// Gives <paramref name="image"/> its sprite's shape: in a box larger than <see cref="IconSize"/> (a reward's or a
+    /// store item's icon) the longer side fills the box, so a resource without a frame is drawn as large as the gear
+    /// beside it; otherwise its native size, scaled down to <see cref="IconSize"/> on the longer side when larger (a
+    /// drawn picture rasterised finer than the counters' icons keeps their size).
     /// </summary>
-    public static void FitNativeSize(Image image)
+    public static void FitNativeSize(Image image, float box = 0)
     {
         image.SetNativeSize();
         if (image.RectTransform is not { } rt)
             return;
         var size = rt.SizeDelta;
         var longer = MathF.Max(size.X, size.Y);
-        if (longer > IconSize)
+        if (longer <= 0)
+            return;
+        if (box > IconSize)
+            rt.SizeDelta = size * (box / longer);
+        else if (longer > IconSize)
             rt.SizeDelta = size * (IconSize / longer);
     }
 

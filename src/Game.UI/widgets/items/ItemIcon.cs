@@ -158,7 +158,7 @@ public sealed class ItemIcon : Component
     {
         Only(iconDescHolder);
         UiUtils.SetSprite(iconDescHolder, iconName);
-        iconDescHolder?.GetComponent<Image>()?.SetNativeSize();
+        FitDesc();
         SetCount(desc);
     }
 
@@ -177,9 +177,20 @@ public sealed class ItemIcon : Component
             if (dynamicTexture is not null && !ReferenceEquals(dynamicTexture, iconDescHolder.DynamicTextureAsset))
                 iconDescHolder.DynamicTextureAsset = dynamicTexture;
             iconDescHolder.SpriteName = iconName;
-            iconDescHolder.GetComponent<Image>()?.SetNativeSize();
+            FitDesc();
         }
         SetCount(desc);
+    }
+
+    /// <summary>The side of the box the template gave a described reward's picture (canvas units); 0 for its native size.</summary>
+    public float descBox;
+
+    // a described reward's picture fills its box as the items' icons do (a diamond drawn at its native 48 pixels in
+    // a 160-unit slot read as a speck beside its count)
+    private void FitDesc()
+    {
+        if (iconDescHolder?.GetComponent<Image>() is { } image)
+            CommonItem.FitNativeSize(image, descBox);
     }
 
     public void SetLevelShow(bool show, int level)

@@ -33,17 +33,23 @@ public sealed class WidgetTests : IDisposable
     private static UIVertex[] Mesh(Graphic g) => Mesh(g, out _);
 
     [Theory]
-    // sprite pixels -> the icon's size: a drawn picture finer than the 64-unit icons keeps their size, others their own
-    [InlineData(120, 120, 64f, 64f)]
-    [InlineData(120, 60, 64f, 32f)]
-    [InlineData(64, 64, 64f, 64f)]
-    [InlineData(32, 48, 32f, 48f)]
-    public void AnItemIconTakesItsNativeSizeAtMostTheIconSize(int width, int height, float shownX, float shownY)
+    // sprite pixels, the icon's box -> the icon's size: in a counter's box (none or under 64) a drawn picture finer
+    // than the 64-unit icons keeps their size, others their own; in a reward's box the longer side fills it
+    [InlineData(120, 120, 0f, 64f, 64f)]
+    [InlineData(120, 60, 0f, 64f, 32f)]
+    [InlineData(64, 64, 0f, 64f, 64f)]
+    [InlineData(32, 48, 0f, 32f, 48f)]
+    [InlineData(120, 120, 44.8f, 64f, 64f)]
+    [InlineData(32, 48, 182f, 121.33333f, 182f)]
+    [InlineData(256, 128, 182f, 182f, 91f)]
+    public void AnItemIconTakesItsNativeSizeAtMostTheIconSizeOrFillsARewardsBox(int width, int height, float box, float shownX, float shownY)
     {
         var image = Make<Image>(new Vector2(10, 10));
         image.Sprite = Sprite.Create(new Texture2D(width, height), 100f, Vector4.Zero);
-        CommonItem.FitNativeSize(image);
-        Assert.Equal(new Vector2(shownX, shownY), image.RectTransform!.SizeDelta);
+        CommonItem.FitNativeSize(image, box);
+        var shown = image.RectTransform!.SizeDelta;
+        Assert.Equal(shownX, shown.X, 3);
+        Assert.Equal(shownY, shown.Y, 3);
     }
 
     // a 100 × 20 sprite with 10-pixel caps left and right

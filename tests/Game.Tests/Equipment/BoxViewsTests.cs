@@ -101,6 +101,19 @@ public sealed class BoxViewsTests
     }
 
     [Fact]
+    public void A_resource_after_an_equipment_shows_no_level()
+    {
+        using var h = Harness();
+        var view = OpenBox(h, [GameUtils.FullCommonItemData("3003:c1:2"), GameUtils.FullCommonItemData("1002:1000:3")], []);
+        Reveal(h);
+        Assert.True(view.itemIcon!.levelNode!.ActiveSelf);
+        view.nextButton!.OnClick.Invoke();
+        Reveal(h);
+        Assert.Equal("x3", view.itemIcon.countText!.Value);
+        Assert.False(view.itemIcon.levelNode.ActiveSelf, "the material's icon still shows the equipment's level");
+    }
+
+    [Fact]
     public void A_pet_chest_hides_skip_and_its_first_next_closes_without_the_hand_back()
     {
         using var h = Harness();

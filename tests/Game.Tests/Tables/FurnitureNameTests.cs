@@ -4,7 +4,7 @@ namespace Garrow.Game.Tests.Tables;
 public class FurnitureNameTests
 {
     // the rarity words in front of a good's name ("Plain Burger", "普通汉堡")
-    private static readonly string[] rarities = ["Plain", "Fine", "Rare", "Legend", "Exotic", "普通", "精良", "稀有", "传说", "异域"];
+    private static readonly string[] rarities = ["Plain", "Rare", "Epic", "Legendary", "Exotic", "普通", "稀有", "史诗", "传说", "奇异"];
 
     private static string Repo => Garrow.Engine.Storage.AppStorage.FindRepositoryRoot()!;
 
@@ -36,6 +36,22 @@ public class FurnitureNameTests
             var (goodEn, goodZh) = texts[equipment[piece[5]]];
             Assert.Contains(Good(goodEn), en, StringComparison.OrdinalIgnoreCase);
             Assert.Contains(Good(goodZh), zh, StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
+    public void AGoodsRarityWordIsTheNameItsRarityShowsUnderIt()
+    {
+        // "Rare Big Burger" shown over "Epic" read as two rarities: above the plain goods the name's first word is
+        // the rarity's own name (texts 85 to 88), in both languages; the plain ones say "Plain" / 普通 (Common: 普通)
+        var texts = Texts();
+        foreach (var row in Rows("IdleEquipment"))
+        {
+            var rarity = int.Parse(row[6], System.Globalization.CultureInfo.InvariantCulture);
+            var (en, zh) = texts[row[2]];
+            var (rarityEn, rarityZh) = texts[(84 + rarity).ToString(System.Globalization.CultureInfo.InvariantCulture)];
+            Assert.StartsWith(rarity == 0 ? "Plain " : rarityEn + " ", en, StringComparison.Ordinal);
+            Assert.StartsWith(rarityZh, zh, StringComparison.Ordinal);
         }
     }
 

@@ -222,6 +222,8 @@ public sealed class ItemIcon : Component
         Bind();
         Only(commonItem);
         currentItem = item;
+        // a reused icon may still carry the level of an equipment it showed before ("Lv.1" over a stack of material)
+        levelNode?.SetActive(false);
         commonItem?.Refresh(RewardRarity.WithFrame(GameUtils.ConvertCommonDataToItemGetInfo(item), item.type, item.id));
     }
 

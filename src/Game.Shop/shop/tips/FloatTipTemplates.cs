@@ -225,7 +225,12 @@ public static class FloatTipTemplates
         tip.hpBar!.FillMethod = FillMethod.Horizontal;
         tip.virtualHpBar!.FillMethod = FillMethod.Horizontal;
         // the fighter's name over its bar (the street fight names both fighters; the floor's boss bar shows none)
-        tip.nameText = Label(b, "Name", 240, 34, 0, 200, 24, Color.White);
+        // at 32 units the name reads at a phone's width and in a small desktop window alike (24 was a 6-pixel line
+        // in a 1280 x 720 screen's window); a long one shrinks to its box
+        tip.nameText = Label(b, "Name", 260, 44, 0, 206, 32, Color.White);
+        tip.nameText.ResizeTextForBestFit = true;
+        tip.nameText.ResizeTextMinSize = 20;
+        tip.nameText.ResizeTextMaxSize = 32;
         if (withHead)
             tip.headIcon = Icon(frame, "Head", 40, -90, 0, out _);
     }

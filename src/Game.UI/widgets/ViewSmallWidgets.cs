@@ -46,10 +46,11 @@ public sealed class Dropdown : Component
         });
     }
 
-    /// <summary>The most options the open list shows at once, and the height each takes with its spacing (canvas units).</summary>
+    /// <summary>The most options the open list shows at once; more scroll.</summary>
     public int maxRows = 3;
-    public float rowStep = 106;
-    public float listPadding = 6;
+
+    /// <summary>The height an option takes with the spacing under it, and the list's own padding (canvas units).</summary>
+    public float rowStep = 106, listPadding = 6;
 
     /// <summary>The open list's height for <paramref name="count"/> options: no taller than the options it holds.</summary>
     public float ListHeight(int count) => Math.Clamp(count, 1, Math.Max(1, maxRows)) * rowStep + listPadding;

@@ -13,7 +13,10 @@ public class CommonItem : Component
     public DynamicTextureHolder? iconSp;
     public DynamicTextureHolder? raritySp;
 
-    /// <summary>The side of the box the template gave the icon (canvas units); 0 for none (the top bars' counters).</summary>
+    /// <summary>
+    /// The side of the box the template gave the icon (canvas units): over 64 the picture fills it; a counter's
+    /// smaller box, or none (0), keeps the picture's native size (see <see cref="FitNativeSize"/>).
+    /// </summary>
     public float iconBox;
     protected Vector3 _originalScale = Vector3.One;
 

@@ -182,11 +182,11 @@ public sealed class ItemIcon : Component
         SetCount(desc);
     }
 
-    /// <summary>The side of the box the template gave a described reward's picture (canvas units); 0 for its native size.</summary>
+    /// <summary>The side of the box the template gave a described reward's picture (canvas units), as <see cref="CommonItem.iconBox"/>.</summary>
     public float descBox;
 
-    // a described reward's picture fills its box as the items' icons do (a diamond drawn at its native 48 pixels in
-    // a 160-unit slot read as a speck beside its count)
+    // a described reward's picture fills its box as the items' icons do: the line sprites are drawn at different
+    // sizes, and each stood at its own beside the framed items of the same panel
     private void FitDesc()
     {
         if (iconDescHolder?.GetComponent<Image>() is { } image)

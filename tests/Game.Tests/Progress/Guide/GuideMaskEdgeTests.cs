@@ -63,28 +63,42 @@ public class GuideMaskEdgeTests
         }
     }
 
+    // a running shop at 540 x 960 with a full-screen panel of the given name over it, for a guide to light a part of
+    private static Garrow.Engine.UI.UiBuilder PanelAt540(ShopRun shop, string name)
+    {
+        shop.StartShop();
+        shop.Host.Resize(540, 960);
+        shop.Host.RunFrames(3);
+        var ui = shop.Container.GetSystem<UISystem>();
+        return Garrow.Engine.UI.UiBuilder.Create(name, ui.UIRoot).Stretch().Canvas(-40).Image(null, new Color(0.95f, 0.93f, 0.88f, 1f));
+    }
+
+    // a one-step guide lighting the target with a tip, settled: the hole, the hand, the tip and skip in their places
+    private static GuideClickView LightUp(ShopRun shop, string target, bool canSkip)
+    {
+        shop.Host.RunFrames(2);
+        var guides = GuideWalk.Guides(shop);
+        var model = GuideRig.Model(EGuideModel.TopTask, new GuideStepData { type = EGuideType.MaskClick, param = target, tipId = "47038" });
+        model.isValid = true;
+        model.canSkip = canSkip;
+        guides.SetConfig(new GuideConfig { guides = [model] });
+        guides.StartModel(EGuideModel.TopTask);
+        var view = GuideWalk.Hole(shop);
+        shop.Host.RunFrames(40);
+        return view;
+    }
+
     [Fact]
     public void TheTipLeavesThePictureItsWordsSpeakOf()
     {
         using var data = new TempFolder();
         using var shop = new ShopRun(data.Path);
-        shop.StartShop();
-        shop.Host.Resize(540, 960);
-        shop.Host.RunFrames(3);
-        var ui = shop.Container.GetSystem<UISystem>();
         // the enemy's panel: its picture right above the button the guide lights, where the tip would stand
-        var panel = Garrow.Engine.UI.UiBuilder.Create("Enemy", ui.UIRoot).Stretch().Canvas(-40).Image(null, new Color(0.95f, 0.93f, 0.88f, 1f));
+        var panel = PanelAt540(shop, "Enemy");
         var picture = Garrow.Engine.UI.UiBuilder.Create("Picture", panel.Rect).Pos(0, -300).Size(440, 440);
         picture.GameObject.AddComponent<GuideKeepsClear>();
         Garrow.Engine.UI.UiBuilder.Create("Fight", panel.Rect).Pos(0, -600).Size(400, 110).Button(null, "Fight");
-        shop.Host.RunFrames(2);
-        var guides = GuideWalk.Guides(shop);
-        var model = GuideRig.Model(EGuideModel.TopTask, new GuideStepData { type = EGuideType.MaskClick, param = "Enemy/Fight", tipId = "47038" });
-        model.isValid = true;
-        guides.SetConfig(new GuideConfig { guides = [model] });
-        guides.StartModel(EGuideModel.TopTask);
-        var view = GuideWalk.Hole(shop);
-        shop.Host.RunFrames(40);
+        var view = LightUp(shop, "Enemy/Fight", canSkip: false);
         var r = Garrow.Engine.UI.RectTransformUtility.GetScreenRect(picture.Rect);
         Assert.True(view.TipScreen.Width > 0, "no tip shown");
         Assert.False(view.TipScreen.Overlaps(r), $"the tip {view.TipScreen} covers the picture {r}");
@@ -95,12 +109,9 @@ public class GuideMaskEdgeTests
     {
         using var data = new TempFolder();
         using var shop = new ShopRun(data.Path);
-        shop.StartShop();
-        shop.Host.Resize(540, 960);
-        shop.Host.RunFrames(3);
-        var ui = shop.Container.GetSystem<UISystem>();
         // a panel as the arena's lobby draws it: a line and a close at the top right, rows of names and buttons
-        var panel = Garrow.Engine.UI.UiBuilder.Create("Lobby", ui.UIRoot).Stretch().Canvas(-40).Image(null, new Color(0.95f, 0.93f, 0.88f, 1f));
+        var panel = PanelAt540(shop, "Lobby");
+        var ui = shop.Container.GetSystem<UISystem>();
         var season = Garrow.Engine.UI.UiBuilder.Create("Season", panel.Rect).Anchor(TextAnchor.UpperRight).Pivot(1, 1).Pos(-20, -140).Size(520, 60).Label("Season ends in 4d 8h", 36);
         var close = Garrow.Engine.UI.UiBuilder.Create("Close", panel.Rect).Anchor(TextAnchor.UpperRight).Pivot(1, 1).Pos(-20, -210).Size(100, 100).Button(null, "X");
         var rows = new List<Garrow.Engine.UI.UiBuilder>();
@@ -111,15 +122,7 @@ public class GuideMaskEdgeTests
             Garrow.Engine.UI.UiBuilder.Create("Fight", row.Rect).Anchor(TextAnchor.MiddleRight).Pivot(1, 0.5f).Pos(-40, 0).Size(240, 110).Button(null, "Fight");
             rows.Add(row);
         }
-        shop.Host.RunFrames(2);
-        var guides = GuideWalk.Guides(shop);
-        var model = GuideRig.Model(EGuideModel.TopTask, new GuideStepData { type = EGuideType.MaskClick, param = "Lobby/Row0/Fight", tipId = "47038" });
-        model.isValid = true;
-        model.canSkip = true;
-        guides.SetConfig(new GuideConfig { guides = [model] });
-        guides.StartModel(EGuideModel.TopTask);
-        var view = GuideWalk.Hole(shop);
-        shop.Host.RunFrames(40);
+        var view = LightUp(shop, "Lobby/Row0/Fight", canSkip: true);
         var skip = ui.GetOpenedPanel<GuideSkipView>()!.ScreenRect;
         Rect R(Garrow.Engine.UI.UiBuilder b) => Garrow.Engine.UI.RectTransformUtility.GetScreenRect(b.Rect);
         Assert.False(skip.Overlaps(R(close)), $"skip {skip} covers the close {R(close)}");

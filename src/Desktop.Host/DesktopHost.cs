@@ -145,8 +145,9 @@ public static class DesktopHost
             // a running host stops with the game (a request in flight is cut after two seconds)
             embedded.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
-        // preferences changed during the run reach the disk even if the game never saved them itself
-        Preferences.SaveIfDirty();
+        // preferences changed during the run reach the disk even if the game never saved them itself; written by the
+        // store's worker while this thread waits, so the thread that ran the frames writes no file at the exit either
+        Preferences.FlushIfDirty();
         return code;
     }
 

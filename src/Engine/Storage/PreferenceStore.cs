@@ -138,6 +138,18 @@ public sealed class PreferenceStore
         writes.Post(new Snapshot(values.ToArray(), changes));
     }
 
+    /// <summary>
+    /// Saves when something changed, as <see cref="SaveIfDirty"/> does, but the write runs on the store's worker while
+    /// the caller waits (the exit: the frame's thread never writes the file itself). False when the write failed
+    /// (logged); the values stay in memory.
+    /// </summary>
+    public bool FlushIfDirty()
+    {
+        SaveInBackground();
+        WaitForWrites();
+        return !IsDirty;
+    }
+
     /// <summary>Blocks until every background write handed over has finished (landed or failed).</summary>
     public void WaitForWrites() => writes.WaitForWrites();
 

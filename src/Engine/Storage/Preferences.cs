@@ -43,4 +43,10 @@ public static class Preferences
 
     /// <summary>Saves when a store is open and has changes (quit, pause).</summary>
     public static bool SaveIfDirty() => store.Value is not { } open || open.SaveIfDirty();
+
+    /// <summary>
+    /// As <see cref="SaveIfDirty"/>, the write on the store's worker while the caller waits (the exit of a host whose
+    /// main thread runs the frames).
+    /// </summary>
+    public static bool FlushIfDirty() => store.Value is not { } open || open.FlushIfDirty();
 }

@@ -13,7 +13,8 @@ namespace IdleGarrow.Analytics;
 /// A batch is encoded and written off the frame (a temporary file, flushed, then renamed, so a kill never leaves
 /// half a batch under a batch name); the queue, the file list and the counter change only when the write has
 /// posted its result back to the main thread, in order, with one write per priority in flight. A pause or quit
-/// writes at once.
+/// writes at once. Batch files are deleted on the same worker (a sent batch, a damaged or stale one, a leftover
+/// temporary file): the list changes on the main thread at once, the file goes after the writes before it.
 /// </para>
 /// </summary>
 public sealed class QuorvaneModel : AbstractModel
@@ -59,6 +60,9 @@ public sealed class QuorvaneModel : AbstractModel
 
     /// <summary>Told the path of each batch file just before it is written, on the thread that writes it (tests).</summary>
     internal Action<string>? WriteProbe { get; set; }
+
+    /// <summary>Told the path of each batch file just before it is deleted, on the thread that deletes it (tests).</summary>
+    internal Action<string>? DeleteProbe { get; set; }
 
     /// <summary>How a finished write gets back to the main thread (the engine's post when it runs).</summary>
     public Action<Action> PostBack { get; set; } = static action =>
@@ -125,7 +129,9 @@ public sealed class QuorvaneModel : AbstractModel
     {
         try
         {
-            Directory.CreateDirectory(lane.Folder);
+            // the folder is made by the first batch write, on the lane's worker
+            if (!Directory.Exists(lane.Folder))
+                return;
             var threshold = localNow().AddDays(-7);
             var files = Directory.GetFiles(lane.Folder).Select(Path.GetFileName).OfType<string>().ToList();
             files.Sort(StringComparer.Ordinal);
@@ -135,13 +141,17 @@ public sealed class QuorvaneModel : AbstractModel
                 // a write the process did not live to finish: its batch is still in no file
                 if (files[i].EndsWith(TempExtension, StringComparison.Ordinal))
                 {
-                    TryDelete(path);
+                    DeleteOffFrame(lane, path);
                     files.RemoveAt(i);
                     continue;
                 }
-                // a batch file is written once, so its last write is its creation
-                if (File.GetLastWriteTime(path) < threshold && TryDelete(path))
+                // a batch file is written once, so its last write is its creation; one the worker cannot delete is
+                // only left for the next start
+                if (File.GetLastWriteTime(path) < threshold)
+                {
+                    DeleteOffFrame(lane, path);
                     files.RemoveAt(i);
+                }
             }
             foreach (var name in files)
             {
@@ -416,13 +426,13 @@ public sealed class QuorvaneModel : AbstractModel
             {
                 LogError("[files] batch " + path + " damaged, deleted: " + e.Message);
                 lane.Indexes.RemoveFirst();
-                TryDelete(path);
+                DeleteOffFrame(lane, path);
                 continue;
             }
             if (message.Events.Count == 0)
             {
                 lane.Indexes.RemoveFirst();
-                TryDelete(path);
+                DeleteOffFrame(lane, path);
                 continue;
             }
             if (QuorvaneSettings.Instance.logEnable)
@@ -455,9 +465,8 @@ public sealed class QuorvaneModel : AbstractModel
             return;
         var lane = syncingHigh ? high : normal;
         var path = Path.Combine(lane.Folder, syncingMessageBatchIndex.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        if (File.Exists(path) && !TryDelete(path))
-            return;
         lane.Indexes.Remove(syncingMessageBatchIndex);
+        DeleteOffFrame(lane, path, syncingMessageBatchIndex);
         if (lane.IsHigh)
         {
             highPriorityEventSyncAttempts = 0;
@@ -468,6 +477,52 @@ public sealed class QuorvaneModel : AbstractModel
     }
 
     private static bool TryDelete(string path) => VARNIX.IOSystem.SafeDeleteFile(path, out _);
+
+    /// <summary>
+    /// Deletes a batch file on the lane's worker, after the writes handed over before it (the frame never waits on
+    /// the disk for it). A sent batch (<paramref name="relist"/> its number) that cannot be deleted is listed again
+    /// at the head, on the main thread, so it is sent again as before; other files are left to the next start.
+    /// </summary>
+    private void DeleteOffFrame(Lane lane, string path, int? relist = null)
+    {
+        var generation = lane.Generation;
+        var probe = DeleteProbe;
+        void Work()
+        {
+            var deleted = false;
+            try
+            {
+                probe?.Invoke(path);
+                deleted = TryDelete(path);
+            }
+            catch (Exception e)
+            {
+                Garrow.Engine.Log.Error("[QuorvaneModel] batch file " + path + " not deleted: " + e.Message);
+            }
+            if (deleted || relist is not { } number)
+                return;
+            try
+            {
+                PostBack(() =>
+                {
+                    if (generation == lane.Generation && !lane.Indexes.Contains(number))
+                        lane.Indexes.AddFirst(number);
+                });
+            }
+            catch (Exception e)
+            {
+                Garrow.Engine.Log.Error("[QuorvaneModel] the failed delete of " + path + " could not be handed back: " + e.Message);
+            }
+        }
+        if (RunOffFrame is { } run)
+        {
+            run(Work);
+            return;
+        }
+        var task = lane.Writes.Post(Path.GetFileName(path) + " (delete)", Work);
+        lock (high)
+            lane.Last = task;
+    }
 
     private sealed class Lane(string folder, string counterKey, bool isHigh)
     {

@@ -158,7 +158,9 @@ public sealed class DesktopNativePlatform : INativePlatform
             var exists = File.Exists(path) || File.Exists(path + IOSystem.BackupSuffix);
             if (exists)
             {
-                var bytes = IOSystem.SafeReadAllBytes(path, out var error);
+                // read without touching a file (the frame's thread): an interrupted write's leftovers stay beside
+                // it, and the bytes are those its recovery would keep
+                var bytes = IOSystem.ReadAsRecovered(path, out var error);
                 if (bytes is null)
                 {
                     Log.Error("[QZNative] " + what + " file unreadable, using a session id: " + error);

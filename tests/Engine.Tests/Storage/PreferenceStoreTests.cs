@@ -237,4 +237,35 @@ public sealed class PreferenceStoreTests : IDisposable
         var back = new PreferenceStore(FilePath);
         Assert.Equal(("new", "x"), (back.GetString("k"), back.GetString("other")));
     }
+    [Theory]
+    // the exit of a run that changed a value: written by the worker, the caller back once it landed
+    [InlineData("changed", true, 1)]
+    // nothing changed since the last save: no write at all
+    [InlineData("unchanged", true, 0)]
+    // the write fails on the worker: the caller hears it, the values stay in memory and the old file stays whole
+    [InlineData("refused", false, 1)]
+    public void TheExitFlushWritesOnTheStoresWorkerWhileTheCallerWaits(string run, bool landed, int writes)
+    {
+        var s = new PreferenceStore(FilePath);
+        s.SetString("k", "old");
+        s.Save();
+        var threads = new List<int>();
+        s.BeforeRename = () =>
+        {
+            lock (threads)
+                threads.Add(Environment.CurrentManagedThreadId);
+            if (run == "refused")
+                throw new IOException("the test's disk refuses the rename");
+        };
+        if (run != "unchanged")
+            s.SetString("k", "new");
+
+        Assert.Equal(landed, s.FlushIfDirty());
+
+        Assert.Equal(writes, threads.Count);
+        Assert.DoesNotContain(Environment.CurrentManagedThreadId, threads);
+        Assert.Equal(!landed, s.IsDirty);
+        Assert.Equal(run == "changed" ? "new" : "old", new PreferenceStore(FilePath).GetString("k"));
+        Assert.Equal(run == "unchanged" ? "old" : "new", s.GetString("k"));
+    }
 }

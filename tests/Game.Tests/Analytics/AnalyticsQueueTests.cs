@@ -141,8 +141,10 @@ public sealed class AnalyticsQueueTests : IDisposable
         var reports = new List<string>();
         f.Container.RegisterEvent<QuorvaneIOEvent>(e => reports.Add(e.ExceptionName));
         f.Model.AddEventToMemory(High("a"));
-        // the folder replaced by a file: the write fails
-        Directory.Delete(f.HighFolder, true);
+        // the folder replaced by a file: the write fails (the folder itself is made by the first write, off the frame)
+        if (Directory.Exists(f.HighFolder))
+            Directory.Delete(f.HighFolder, true);
+        Directory.CreateDirectory(Path.GetDirectoryName(f.HighFolder)!);
         File.WriteAllText(f.HighFolder, "in the way");
         f.Model.SaveHighPriorityMessageToDisk();
         Assert.Single(reports);

@@ -114,8 +114,46 @@ public sealed class AnalyticsWritesOffTheFrameTests : IDisposable
         }
         string[] Range(int from, int count) => Enumerable.Range(from, count).Select(n => n.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
         Assert.Equal([Range(50, 50), Range(100, 50), Range(0, 50), ["150"]], sent.Select(b => b.ToArray()).ToArray());
-        // the failed number is never used again: batches 2 to 5, nothing left behind
+        // the failed number is never used again: batches 2 to 5, nothing left behind once the lane's worker has
+        // deleted the sent files
         Assert.Equal(6, f.Prefs.GetInt(QuorvaneModel.CurrentNormalPriorityFileIndex));
+        Assert.True(f.Model.WaitForWrites(30_000));
         Assert.Equal(0, FilesIn(f.NormalFolder));
+    }
+    [Theory]
+    // the server took the batch: its file goes on the lane's worker, the list at once
+    [InlineData("deleted")]
+    // the worker cannot delete the file: the batch is listed again at the head and sent again, as before
+    [InlineData("the delete fails")]
+    public void A_sent_batchs_file_is_deleted_on_the_lanes_worker_and_one_it_cannot_delete_is_sent_again(string outcome)
+    {
+        f.Container.RegisterModel(f.Model);
+        var deletes = new List<int>();
+        f.Model.DeleteProbe = path =>
+        {
+            lock (deletes)
+                deletes.Add(Environment.CurrentManagedThreadId);
+            if (outcome == "the delete fails")
+                throw new IOException("the test's file system refuses to delete " + path);
+        };
+        for (var i = 0; i < 60; i++)
+            f.Model.AddEventToMemory(new TestEvent(i.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        f.Model.SaveNormalPriorityMessageToDisk();
+        Assert.True(f.StepUntil(() => !f.Model.IsWriting));
+        f.Model.SaveNormalPriorityMessageToDisk();
+        Assert.True(f.StepUntil(() => !f.Model.IsWriting));
+        var frameThread = Environment.CurrentManagedThreadId;
+
+        var first = f.Model.TryFetchMessageToSend()!;
+        var sent = Values(first);
+        f.Model.RemoveSentEventsFromDisk(first);
+        Assert.Equal(1, f.Model.GetNormalPriorityFilesCount());
+        Assert.True(f.StepUntil(() => outcome == "deleted" ? FilesIn(f.NormalFolder) == 1 : f.Model.GetNormalPriorityFilesCount() == 2), "the delete's outcome never came");
+
+        Assert.DoesNotContain(frameThread, deletes);
+        Assert.Equal(outcome == "deleted" ? 1 : 2, FilesIn(f.NormalFolder));
+        // what is sent next: the other batch, or the one whose file stayed
+        var next = Values(f.Model.TryFetchMessageToSend()!);
+        Assert.Equal(outcome == "deleted" ? Enumerable.Range(50, 10).Select(n => n.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToList() : sent, next);
     }
 }

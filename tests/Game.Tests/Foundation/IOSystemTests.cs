@@ -74,6 +74,46 @@ public class IOSystemTests
         Assert.Equal(["mail.dat"], folder.Names());
     }
 
+    /// <summary>
+    /// The read a model makes on the main thread ("mail.dat" at start-up, the device id) after a write cut short
+    /// anywhere: it gets the bytes the recovery would keep, renames and deletes nothing (the folder lists the same
+    /// files after it), and the file's next safe write, on its writer's thread, settles what was left.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(CrashPoints))]
+    public void AReadAfterAnInterruptedWriteGivesWhatRecoveryKeepsAndTouchesNoFile(SafeWriteStep crashAfter, bool hadOld, string? expected)
+    {
+        using var disk = DiskScope.Plenty();
+        using var folder = new TempFolder();
+        var path = folder.File("mail.dat");
+        if (hadOld)
+            Assert.True(IOSystem.SafeWriteAllBytes(path, oldBytes, out _));
+        WriteDyingAfter(crashAfter, path, newBytes);
+        var left = folder.Names();
+
+        var read = IOSystem.ReadAsRecovered(path, out var error);
+
+        var want = expected switch { "old" => oldBytes, "new" => newBytes, _ => null };
+        Assert.Equal(want, read);
+        Assert.Equal(want is null, error is not null);
+        Assert.Equal(left, folder.Names());
+        Assert.True(IOSystem.SafeWriteAllBytes(path, oldBytes, out _));
+        Assert.Equal(["mail.dat"], folder.Names());
+    }
+
+    [Fact]
+    public void AReadFindsTheBackupAnEarlierBuildLeftUnderTheArchivesNameOnlyBesideItsLock()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("mail.dat");
+        File.WriteAllBytes(path + IOSystem.LegacyBackupSuffix, oldBytes);
+        Assert.Null(IOSystem.ReadAsRecovered(path, out _));
+        File.WriteAllBytes(path + IOSystem.LockSuffix, []);
+        Assert.Equal(oldBytes, IOSystem.ReadAsRecovered(path, out var error));
+        Assert.Null(error);
+        Assert.Equal(["mail.dat.bak", "mail.dat.lock"], folder.Names());
+    }
+
     public static TheoryData<SafeWriteStep, string, string> CrashPointsBesideTheArchive()
     {
         var cases = new TheoryData<SafeWriteStep, string, string>();

@@ -249,6 +249,38 @@ public sealed class IOSystem : AbstractSystem
     }
 
     /// <summary>
+    /// Reads the bytes a recovery (<see cref="RecoverInterruptedWrite"/>) would keep, and changes no file: the file
+    /// when it is there, else its backup (or an earlier build's ".bak" beside its write's lock). For a reader on the
+    /// main thread: the leftovers of an interrupted write are settled by the next safe write of the file, on its
+    /// writer's thread. Null with the error text when there is nothing to read or it cannot be read.
+    /// </summary>
+    public static byte[]? ReadAsRecovered(string filePath, out string? error)
+    {
+        try
+        {
+            var source = filePath;
+            if (!File.Exists(source))
+                source = filePath + BackupSuffix;
+            if (!File.Exists(source) && File.Exists(filePath + LockSuffix))
+                source = filePath + LegacyBackupSuffix;
+            if (!File.Exists(source))
+            {
+                error = "No such file: " + filePath;
+                return null;
+            }
+            if (source != filePath)
+                Garrow.Engine.Log.Warning($"[IOSystem] {filePath} is missing after an interrupted write; read its backup");
+            error = null;
+            return File.ReadAllBytes(source);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error = e.Message;
+            return null;
+        }
+    }
+
+    /// <summary>
     /// Puts the file back in a whole state after a safe write stopped part-way: a present target is kept (renames are
     /// atomic, so it is whole); an absent one is restored from the backup; the temp file, lock and marker are removed.
     /// Returns true when anything had to be done.

@@ -36,7 +36,9 @@ public sealed class MailModel : AbstractModel
     {
         MailContentInfoItemDic.Clear();
         var path = GetSavePath();
-        var bytes = VARNIX.IOSystem.SafeReadAllBytes(path, out var error);
+        // read on the main thread without touching a file: what an interrupted write left beside "mail.dat" is
+        // settled by the writer thread's next write
+        var bytes = VARNIX.IOSystem.ReadAsRecovered(path, out var error);
         if (bytes is null)
         {
             // a first start has no file yet: that is no error worth an event

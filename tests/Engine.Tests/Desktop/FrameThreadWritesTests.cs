@@ -58,11 +58,10 @@ public sealed partial class FrameThreadWritesTests : IDisposable
             WritesUnder(trace, "/d"));
     }
 
-    [Fact]
+    [StraceFact]
     public async Task AHeadlessPlayWritesNoFileOnTheThreadThatRunsTheFrames()
     {
-        if (!OperatingSystem.IsLinux() || FindOnPath("strace") is not { } strace)
-            return;
+        var strace = FindOnPath("strace")!;
         var data = Path.Combine(dir, "data");
         var traceFile = Path.Combine(dir, "trace");
         var info = new ProcessStartInfo(strace) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
@@ -90,6 +89,18 @@ public sealed partial class FrameThreadWritesTests : IDisposable
         string[] before = [Path.Combine(data, "instance.lock"), Path.Combine(data, "logs", "game.log")];
         var onMain = writes.Where(w => w.Thread == main && !before.Contains(w.Path)).Select(w => w.Call + " " + w.Path).Distinct().ToList();
         Assert.True(onMain.Count == 0, "written on the frames' thread:\n" + string.Join("\n", onMain));
+    }
+
+    /// <summary>A fact that needs strace on Linux; skipped, saying how to get it, where it cannot run.</summary>
+    private sealed class StraceFactAttribute : FactAttribute
+    {
+        public StraceFactAttribute()
+        {
+            if (!OperatingSystem.IsLinux())
+                Skip = "strace traces Linux processes only";
+            else if (FindOnPath("strace") is null)
+                Skip = "strace is not installed; install it with: apt-get install strace (.ci/run does)";
+        }
     }
 
     private static string? FindOnPath(string name) =>

@@ -31,6 +31,9 @@ internal sealed class CheckContentStep : IBuildStep
             problems.AddRange(ContentChecker.CheckCodeTexts(sources));
             problems.AddRange(ContentChecker.CheckCodeSprites(sources));
         }
+        // every asset the preload store loads by path: the game's code templates and stand-ins must give each one
+        IdleGarrow.Battle.PreloadTemplates.RegisterAll();
+        problems.AddRange(ContentChecker.CheckStoredAssets(PreloadResourceData.FindMadeInGame));
         foreach (var problem in problems)
             context.Error("content: " + problem);
         if (problems.Count == 0)

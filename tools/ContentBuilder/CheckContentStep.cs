@@ -23,6 +23,9 @@ internal sealed class CheckContentStep : IBuildStep
         var atlases = Path.Combine(context.ContentRoot, "art", "atlases.tsv");
         if (File.Exists(atlases))
             problems.AddRange(ContentChecker.CheckAtlasArt(File.ReadAllText(atlases)));
+        var drawn = Path.Combine(context.ContentRoot, "art", "svg", "characters");
+        if (Directory.Exists(drawn))
+            problems.AddRange(ContentChecker.CheckWeaponArt(Directory.GetFiles(drawn, "*.svg").Select(Path.GetFileNameWithoutExtension).OfType<string>().ToHashSet(StringComparer.Ordinal)));
         // the text ids the game's code spells, when the code stands beside the content (a repository checkout)
         var code = Path.Combine(context.ContentRoot, "..", "src");
         if (Directory.Exists(Path.Combine(code, "Game")))
@@ -31,6 +34,9 @@ internal sealed class CheckContentStep : IBuildStep
             problems.AddRange(ContentChecker.CheckCodeTexts(sources));
             problems.AddRange(ContentChecker.CheckCodeSprites(sources));
         }
+        // every asset the preload store loads by path: the game's code templates and stand-ins must give each one
+        IdleGarrow.Battle.PreloadTemplates.RegisterAll();
+        problems.AddRange(ContentChecker.CheckStoredAssets(PreloadResourceData.FindMadeInGame));
         foreach (var problem in problems)
             context.Error("content: " + problem);
         if (problems.Count == 0)

@@ -220,40 +220,80 @@ public static class PreloadResourceData
         (nameof(greyMaterial), "UI/Material/UIGrey"),
         (nameof(perfectWeaponMaterial), "UI/Material/SpriteLitWipe"),
         (nameof(perfectWeaponShader), "Shaders/SpriteLitWipe"),
-        // read by the float tips and the other-resources panel; nobody loaded them, so they get paths of their own
+        // read by the float tips and the other-resources panel, at paths of their own
         (nameof(autoProgressItemPrefab), "UI/Prefab/Widget/TipItem/AutoProgressTipItem"),
         (nameof(resourcesItemOtherPrefab), "UI/Prefab/Widget/Common/ResourcesItemOther"),
     ];
 
     /// <summary>
-    /// Loads a stored asset by path: the object template registered at the path, else whatever the cached asset load
-    /// finds there (sprites, materials).
+    /// Loads a stored asset by path: the object template registered at the path, else what the game makes in code
+    /// there (<see cref="FindMadeInGame"/>), else whatever the cached asset load finds there (sprites, materials).
     /// </summary>
-    public static object? LoadAsset(string path) => Templates.Get(path) ?? CodeStandIn(path) ?? LoadShipped(path);
+    public static object? LoadAsset(string path) => FindMadeInGame(path) ?? LoadShipped(path);
+
+    /// <summary>The stored asset at <paramref name="path"/> that the game itself provides: a registered template or a stand-in made in code.</summary>
+    public static object? FindMadeInGame(string path) => Templates.Get(path) ?? CodeStandIn(path);
 
     /// <summary>
-    /// The stored assets nothing in the game reads yet (the wipe look of a perfect weapon needs a shader stage the
-    /// UI lacks; the jump bullet and the other-resources item have no feature yet): the load's summary line names
-    /// only these.
+    /// The look of a perfect weapon: the shader a perfect weapon's hand material takes (the renderer picks its look
+    /// by name: a glow pass over the picture, lit by the day light) and the material whose properties it copies.
     /// </summary>
-    public static readonly IReadOnlySet<string> UnreadPaths = new HashSet<string>(StringComparer.Ordinal)
-    {
-        "Entities/Other/JumpBullet/JumpBullet",
-        "UI/Material/SpriteLitWipe",
-        "Shaders/SpriteLitWipe",
-        "UI/Prefab/Widget/Common/ResourcesItemOther",
-    };
+    public const string PerfectWeaponShaderName = "Sprites/Lit Wipe Glow";
+
+    /// <summary>The perfect weapon's glow: a warm gold at a little over half strength.</summary>
+    public static readonly Garrow.Engine.Rendering.Color PerfectWeaponGlow = new(1f, 0.78f, 0.25f, 1f);
+    public const float PerfectWeaponGlowIntensity = 0.55f;
 
     private static Garrow.Engine.Rendering.Sprite? emptySkin;
+    private static Garrow.Engine.Rendering.Material? perfectWipe;
 
     // assets the game makes in code, at the paths the store loads them from: the grey look is the UI's own greyscale
-    // material, and a hand holding no weapon shows a clear pixel
+    // material, a hand holding no weapon shows a clear pixel, and a perfect weapon's wipe is a material and a shader
+    // name of the world renderer
     private static object? CodeStandIn(string path) => path switch
     {
         "UI/Material/UIGrey" => Garrow.Engine.UI.UIMaterial.Grey,
         "Entities/Weapons/000" => emptySkin ??= Garrow.Engine.Rendering.Sprite.Create(
             new Garrow.Engine.Rendering.Texture2D(1, 1, null, "weapon_none"), 100f, name: "weapon_none"),
+        "UI/Material/SpriteLitWipe" => perfectWipe ??= PerfectWipeMaterial(),
+        "Shaders/SpriteLitWipe" => PerfectWeaponShaderName,
         _ => null,
+    };
+
+    private static Garrow.Engine.Rendering.Material PerfectWipeMaterial()
+    {
+        var m = new Garrow.Engine.Rendering.Material(PerfectWeaponShaderName) { Name = "SpriteLitWipe" };
+        m.SetColor("_GlowColor", PerfectWeaponGlow);
+        m.SetFloat("_GlowIntensity", PerfectWeaponGlowIntensity);
+        return m;
+    }
+
+    /// <summary>
+    /// The stored assets <paramref name="find"/> does not give, or gives of the wrong kind for their field, as
+    /// (field, path) in load order: what <see cref="LoadPrefab"/> would leave empty.
+    /// </summary>
+    public static List<(string Field, string Path)> MissingPrefabs(Func<string, object?> find)
+    {
+        ArgumentNullException.ThrowIfNull(find);
+        var missing = new List<(string Field, string Path)>();
+        foreach (var (field, path) in PrefabPaths)
+        {
+            var info = typeof(PreloadResourceData).GetProperty(field);
+            var asset = find(path);
+            var kind = info is null ? null : assetKinds.GetValueOrDefault(field, info.PropertyType);
+            if (kind is null || asset is null || !kind.IsInstanceOfType(asset))
+                missing.Add((field, path));
+        }
+        return missing;
+    }
+
+    // what the fields declared as any object hold: their readers cast to these
+    private static readonly Dictionary<string, Type> assetKinds = new(StringComparer.Ordinal)
+    {
+        [nameof(defaultSkeletonSkinTex)] = typeof(Garrow.Engine.Rendering.Sprite),
+        [nameof(greyMaterial)] = typeof(Garrow.Engine.UI.UIMaterial),
+        [nameof(perfectWeaponMaterial)] = typeof(Garrow.Engine.Rendering.Material),
+        [nameof(perfectWeaponShader)] = typeof(string),
     };
 
     // only what the content holds is asked of the bundles: an asset they lack is reported once, in the load's summary line
@@ -313,14 +353,7 @@ public static class PreloadResourceData
                 (missing ??= []).Add(path);
         }
         if (missing is not null)
-        {
-            // an asset a feature reads is a fault of the content; one nothing reads yet is only named
-            var read = missing.Where(p => !UnreadPaths.Contains(p)).ToList();
-            if (read.Count > 0)
-                Log.Warning("[PreloadResourceData] " + read.Count + " of " + PrefabPaths.Count + " stored assets are not in the content yet: " + string.Join(", ", read));
-            if (read.Count < missing.Count)
-                Log.Info("[PreloadResourceData] " + (missing.Count - read.Count) + " stored assets wait for a feature that reads them: " + string.Join(", ", missing.Where(UnreadPaths.Contains)));
-        }
+            Log.Warning("[PreloadResourceData] " + missing.Count + " of " + PrefabPaths.Count + " stored assets are not in the content yet: " + string.Join(", ", missing));
     }
 
     // an asset of the wrong kind counts as missing and leaves the field empty

@@ -90,6 +90,29 @@ public sealed class OtherResourcesLabelTests : IDisposable
         }
     }
 
+    [Fact]
+    public void The_counters_are_made_from_the_stored_counter_the_preload_store_holds()
+    {
+        // a stored counter of its own, marked, stands in the store: every counter of the list carries the mark
+        var stored = UiTemplates.RegisterUi("Tests/OtherResources/StoredCounter", b =>
+        {
+            ResourcesItemOther.Build(b);
+            b.Child("Marker");
+        });
+        PreloadResourceData.resourcesItemOtherPrefab = stored;
+        try
+        {
+            var view = Open();
+            Assert.Equal(StorePageTemplates.OtherSlots, view.resourcesItemOthers.Count);
+            Assert.All(view.resourcesItemOthers, c => Assert.NotNull(c.Transform.Find("Marker")));
+            Assert.Equal(OtherResourcesView.NameOf(view.ShownRows[0]), view.names[0].Value);
+        }
+        finally
+        {
+            PreloadResourceData.resourcesItemOtherPrefab = null;
+        }
+    }
+
     [Theory]
     // slot tapped -> the item the source panel shows (the two materials share one resource flag), its source rows
     [InlineData(0, "1000:1000", 2)]

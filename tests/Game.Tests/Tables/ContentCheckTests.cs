@@ -34,6 +34,21 @@ public class ContentCheckTests
     }
 
     [Fact]
+    public void EveryShippedKnifeAndGunIsDrawn()
+    {
+        ShippedContent.LoadAll();
+        Assert.Empty(ContentChecker.CheckWeaponArt(ShippedDrawn()));
+    }
+
+    [Fact]
+    public void TheGameMakesEveryStoredAssetThePreloadStoreLoads()
+    {
+        IdleGarrow.Battle.PreloadTemplates.RegisterAll();
+        var problems = ContentChecker.CheckStoredAssets(PreloadResourceData.FindMadeInGame);
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    [Fact]
     public void EveryActorsSkinIsASkinOfItsRigAndAMissingOneIsAnError()
     {
         ShippedContent.LoadAll();
@@ -220,6 +235,7 @@ public class ContentCheckTests
         ["task target of zero"] = () => Task("4").param1 = "0",
         ["upgrade past the maximum"] = () => Task("2").param1 = "21",
         ["no self-service piece"] = () => FurnitureTemplateByte.Instance!.Tem("3")!.auto = 0,
+        ["a knife without a weapon picture"] = () => BattleEquipmentTemplateByte.Instance!.Tem("1004")!.equipmentPrefab = "",
         ["profit bands falling"] = () => Level("2").profitShow = [3f, 2f, 1f],
         ["map ending below a threshold"] = () => BigMapTemplateByte.Instance!.Tem("1001")!.levelId = "1,2,3,4",
         ["piece sum out of reach"] = () => Level("4").furnitureMaxLevel = 40,
@@ -343,6 +359,24 @@ public class ContentCheckTests
 
     private static LevelTemplate Level(string key) => LevelTemplateByte.Instance!.Data.First(r => r.key == key);
 
+    // the weapon pictures drawn for the characters sheet, as a broken art folder would hold them
+    private static readonly Dictionary<string, Func<HashSet<string>, HashSet<string>>> brokenDrawn = new()
+    {
+        ["a line-up gun the art lacks"] = drawn => drawn.Where(n => n != "weapon_1005").ToHashSet(StringComparer.Ordinal),
+    };
+
+    private static HashSet<string> ShippedDrawn() =>
+        Directory.GetFiles(Path.Combine(ShippedContent.RepoRoot, "content", "art", "svg", "characters"), "*.svg")
+            .Select(f => Path.GetFileNameWithoutExtension(f)).ToHashSet(StringComparer.Ordinal);
+
+    // the preload store's stored assets as a broken game would give them: the path and what the game really makes there
+    private static readonly Dictionary<string, Func<string, object?, object?>> brokenStored = new()
+    {
+        ["a stored template nothing makes"] = (path, made) => path == "UI/Prefab/Widget/Common/ResourcesItemOther" ? null : made,
+        ["a stored asset of another kind than its field"] = (path, made) => path == "Entities/Other/JumpBullet/JumpBullet" ? new object() : made,
+        ["a shader name where the wipe material belongs"] = (path, made) => path == "UI/Material/SpriteLitWipe" ? PreloadResourceData.PerfectWeaponShaderName : made,
+    };
+
     [Theory]
     [InlineData("missing fixed text", "ReservedIds row text/41: language id 41 (OK button) has no Language row")]
     [InlineData("text of another use on a fixed id", "Task row 1 column describe: text id 196 is reserved for Cancel button")]
@@ -391,6 +425,11 @@ public class ContentCheckTests
     [InlineData("a sprite the atlases do not pack", "ImageAtlas row carfood: sprite carfood is not packed on sheet common")]
     [InlineData("a sprite packed on another sheet", "ImageAtlas row carstar: sprite carstar is not packed on sheet common")]
     [InlineData("an auto-loot count above the hero's cap", "GameConfig battleLevelLootCountContent entry \"130,3\": the count 3 unlocks at battle level 130, above the hero's cap 100")]
+    [InlineData("a line-up gun the art lacks", "BattleEquipment row 1005: weapon picture weapon_1005 is not drawn on the characters sheet")]
+    [InlineData("a knife without a weapon picture", "BattleEquipment row 1004: a knife without a weapon picture")]
+    [InlineData("a stored template nothing makes", "PreloadResourceData resourcesItemOtherPrefab: stored asset UI/Prefab/Widget/Common/ResourcesItemOther is neither made by the game nor in the content")]
+    [InlineData("a stored asset of another kind than its field", "PreloadResourceData jumpBulletItemPrefab: stored asset Entities/Other/JumpBullet/JumpBullet is neither")]
+    [InlineData("a shader name where the wipe material belongs", "PreloadResourceData perfectWeaponMaterial: stored asset UI/Material/SpriteLitWipe is neither")]
     [InlineData("an auto-loot count offered twice", "GameConfig battleLevelLootCountContent entry \"20,2\": the count 2 is offered twice")]
     public void BrokenContentFailsWithItsRow(string fixture, string expected)
     {
@@ -407,6 +446,10 @@ public class ContentCheckTests
             problems.AddRange(ContentChecker.CheckCodeTexts(code));
             problems.AddRange(ContentChecker.CheckCodeSprites(code));
             problems.AddRange(ContentChecker.CheckAtlasArt(brokenArt.TryGetValue(fixture, out var breakArt) ? breakArt(ShippedArt()) : ShippedArt()));
+            problems.AddRange(ContentChecker.CheckWeaponArt(brokenDrawn.TryGetValue(fixture, out var breakDrawn) ? breakDrawn(ShippedDrawn()) : ShippedDrawn()));
+            IdleGarrow.Battle.PreloadTemplates.RegisterAll();
+            var stored = brokenStored.GetValueOrDefault(fixture, static (_, made) => made);
+            problems.AddRange(ContentChecker.CheckStoredAssets(path => stored(path, PreloadResourceData.FindMadeInGame(path))));
             Assert.True(problems.Any(p => p.StartsWith(expected, StringComparison.Ordinal)), fixture + ":\n" + string.Join("\n", problems));
         }
         finally

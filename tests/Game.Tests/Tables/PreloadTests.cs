@@ -48,16 +48,15 @@ public class PreloadTests
         Assert.True(PreloadResourceData._isInit);
         Assert.True(log.Has(LogLevel.Info, "Preload finished"));
         // the assets made in code are found; at most one line names what the content lacks (the views' templates are
-        // registered by a real start, which finds them all: see the main-screen run), and the assets nothing reads yet
-        // are named apart
+        // registered by a real start, which finds them all: see the main-screen run), and never one made in code
         var warnings = log.Lines.Where(l => l.Text.Contains("[PreloadResourceData]", StringComparison.Ordinal) && l.Level == LogLevel.Warning).ToList();
         Assert.True(warnings.Count <= 1, string.Join("\n", warnings.Select(w => w.Text)));
         var missing = warnings.Count == 1 ? warnings[0].Text : string.Empty;
         string[] madeInCode = ["UI/Material/UIGrey", "Entities/Weapons/000", "Entities/Requirement/BulletFlyItem", "Entities/FurniturePrefabs/DropCoin",
-            "Particles/Scene_PerfectWeapon", "Assets/Game/BriskenHollow/Particles/UI_Furniture_CashNew"];
-        Assert.All(madeInCode.Concat(PreloadResourceData.UnreadPaths), p => Assert.DoesNotContain(p + ",", missing + ",", StringComparison.Ordinal));
-        var waiting = Assert.Single(log.Lines, l => l.Text.Contains("stored assets wait for a feature", StringComparison.Ordinal)).Text;
-        Assert.All(PreloadResourceData.UnreadPaths, p => Assert.Contains(p, waiting, StringComparison.Ordinal));
+            "Particles/Scene_PerfectWeapon", "Assets/Game/BriskenHollow/Particles/UI_Furniture_CashNew", "Entities/Other/JumpBullet/JumpBullet",
+            "UI/Material/SpriteLitWipe", "Shaders/SpriteLitWipe", "UI/Prefab/Widget/Common/ResourcesItemOther"];
+        Assert.All(madeInCode, p => Assert.DoesNotContain(p + ",", missing + ",", StringComparison.Ordinal));
+        Assert.DoesNotContain(log.Lines, l => l.Text.Contains("wait for a feature", StringComparison.Ordinal));
         Assert.IsType<Garrow.Engine.UI.UIMaterial>(PreloadResourceData.greyMaterial);
         Assert.NotNull(PreloadResourceData.sceneFlyItemPrefab);
         Assert.NotNull(PreloadResourceData.dropObjPrefab);
@@ -209,9 +208,8 @@ public class PreloadTests
         using (var log = new LogCapture())
         {
             PreloadResourceData.LoadPrefab(load);
-            // the assets nothing reads yet are named apart, in an info line
-            Assert.True(log.Has(LogLevel.Warning, (PreloadResourceData.PrefabPaths.Count - 2 - PreloadResourceData.UnreadPaths.Count) + " of " + PreloadResourceData.PrefabPaths.Count));
-            Assert.True(log.Has(LogLevel.Info, PreloadResourceData.UnreadPaths.Count + " stored assets wait for a feature"));
+            // every asset the loader lacks is named in one warning
+            Assert.True(log.Has(LogLevel.Warning, (PreloadResourceData.PrefabPaths.Count - 2) + " of " + PreloadResourceData.PrefabPaths.Count));
             Assert.True(log.Has(LogLevel.Warning, "UI/Prefab/MessageProfitBox"));
         }
         Assert.Same(template, PreloadResourceData.messageBoxPrefab);

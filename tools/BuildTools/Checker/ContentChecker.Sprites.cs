@@ -73,4 +73,26 @@ public static partial class ContentChecker
         }
         return problems;
     }
+
+    /// <summary>
+    /// Problems of the fighters' weapons against the drawn pictures of the characters sheet
+    /// (<paramref name="drawn"/>: the names of content/art/svg/characters): a Knife or Gun row of BattleEquipment
+    /// whose weapon picture (<c>equipmentPrefab</c>) is not drawn, so a fighter or an arena figure holding it would
+    /// show a stand-in.
+    /// </summary>
+    public static List<string> CheckWeaponArt(IReadOnlyCollection<string> drawn)
+    {
+        ArgumentNullException.ThrowIfNull(drawn);
+        var problems = new List<string>();
+        foreach (var row in Rows("BattleEquipment").OfType<BattleEquipmentTemplate>())
+        {
+            if (row.slot is not (4 or 5))
+                continue;
+            if (string.IsNullOrEmpty(row.equipmentPrefab))
+                problems.Add("BattleEquipment row " + row.key + ": a " + (row.slot == 4 ? "knife" : "gun") + " without a weapon picture (equipmentPrefab)");
+            else if (!drawn.Contains(row.equipmentPrefab))
+                problems.Add("BattleEquipment row " + row.key + ": weapon picture " + row.equipmentPrefab + " is not drawn on the characters sheet (content/art/svg/characters)");
+        }
+        return problems;
+    }
 }

@@ -449,8 +449,9 @@ public sealed class StageGearPictures : IdleGarrow.UI.IGearPictures
 /// </summary>
 public static class WeaponPictures
 {
-    /// <summary>The characters sheet's picture name of a battle weapon.</summary>
-    public static string DrawnName(BattleEquipmentTemplate weapon) => "weapon_" + weapon.key;
+    /// <summary>The characters sheet's picture name of a battle weapon: its row's weapon picture, else "weapon_" + its key.</summary>
+    public static string DrawnName(BattleEquipmentTemplate weapon) =>
+        string.IsNullOrEmpty(weapon.equipmentPrefab) ? "weapon_" + weapon.key : weapon.equipmentPrefab;
 
     private static readonly HostValue<Sprite?> bladeValue = new();
     private static Sprite? blade { get => bladeValue.Value; set => bladeValue.Value = value; }

@@ -296,21 +296,21 @@ public static class StorePageTemplates
         view.resourcesItemOtherRect = panel.Rect;
         Caption(Label(panel, "Title", "", 48, V(-60, height / 2 - 60), V(680, 70), UiLook.Ink), OtherTitleId, "Other resources");
         view.closeButton = TextButton(panel, "Close", "\u2715", V(390, height / 2 - 60), V(80, 80), UiLook.Danger, out _, 44);
+        // each counter is made from the stored counter template (the preload store's), at its place in two columns
+        var template = ResourcesItemOther.Template;
         for (var i = 0; i < OtherSlots; i++)
         {
             var x = (i % columns - 0.5f) * 430;
             var y = height / 2 - 170 - i / columns * (rowHeight + 10);
-            panel.Child("Counter" + i, out var node, n => n.Size(410, rowHeight).Pos(x, y).Image(UiLook.ButtonSprite, new Color(0.1f, 0.14f, 0.22f, 0.85f)));
-            var counter = node.GameObject.AddComponent<ResourcesItem>();
-            node.Child("Icon", out var icon, c => c.Size(72, 72).Pos(-150, 0));
-            counter.iconHolder = ViewWidgets.CommonItemOn(icon, 72);
+            var node = UiTemplates.Spawn(template, panel.Rect);
+            node.Name = "Counter" + i;
+            if (node.Transform is RectTransform rect)
+                rect.AnchoredPosition = V(x, y);
+            var counter = node.GetComponent<ResourcesItem>()!;
             // the item's name over its count; the whole counter is the tap that names where the item comes from
-            view.names.Add(Label(node, "Name", "", 28, V(40, 20), V(280, 44), align: TextAnchor.MiddleLeft));
-            counter.countText = Label(node, "Count", "0", 30, V(40, -22), V(280, 44), new Color(1f, 0.86f, 0.45f, 1), align: TextAnchor.MiddleLeft);
-            node.Child("Add", out var add, a => a.Size(10, 10).Active(false));
-            counter.addButton = add.GameObject;
-            view.taps.Add(AddButton(node));
-            node.GameObject.SetActive(false);
+            view.names.Add(node.Transform.Find(ResourcesItemOther.NameNode)!.GameObject.GetComponent<Text>()!);
+            view.taps.Add(node.GetComponent<CustomButton>()!);
+            node.SetActive(false);
             view.resourcesItemOthers.Add(counter);
         }
     }

@@ -166,7 +166,7 @@ public sealed class ShopCombatView : ICombatPresentation
     // the picture each hand slot had before its first weapon, per rig, for the way back to the bare hand
     private static readonly ConditionalWeakTable<SpriteRig, Dictionary<string, Sprite>> bareHands = new();
 
-    /// <summary>Puts a weapon picture (an equipment icon) in a hand slot of the character's rig, tinted gold when perfect.</summary>
+    /// <summary>Puts a weapon picture (an equipment icon) in a hand slot of the character's rig, glowing when perfect.</summary>
     public static void ChangeRigSlot(CharacterBase character, string slot, string? picture, bool perfect)
     {
         if (character.Transform.Find(CharacterBase.ModelNodeName)?.GameObject.GetComponent<SpriteRig>() is not { } rig || rig.FindSlot(slot) is not { } handle)
@@ -177,10 +177,13 @@ public sealed class ShopCombatView : ICombatPresentation
         var sprite = picture is null
             ? bare.GetValueOrDefault(slot)
             : UiUtils.GetAtlasSprite(UiUtils.GetDynPath("equipment"), picture[(picture.LastIndexOf('/') + 1)..]);
-        if (sprite is null || ReferenceEquals(sprite, handle.Sprite))
+        if (sprite is null)
             return;
-        rig.SetAttachment(slot, sprite);
-        handle.Color = perfect ? new Color(1f, 0.85f, 0.3f, 1f) : Color.White;
+        if (!ReferenceEquals(sprite, handle.Sprite))
+            rig.SetAttachment(slot, sprite);
+        // a slot given a picture has a material of its own: a perfect weapon glows through it
+        if (!ReferenceEquals(handle.Material, rig.SharedMaterial))
+            FeatureUtils.WearWeaponLook(handle.Material, perfect, rig.SharedMaterial);
     }
 
     private static SpriteRenderer Box(Transform parent, string name, Vector2 size, Color color, int order)

@@ -114,7 +114,12 @@ public sealed class ShopStartHook : IGameStartHook
         Tables.PreloadResourceData.InitDataStep();
     }
 
-    private static void RegisterCodeTemplates()
+    /// <summary>
+    /// Registers the stored templates the game builds in code and the preload store loads (the tips, the floor's
+    /// bursts, the staff's bullets, the zombies' coin pile, the other-resources counter), so the store finds them
+    /// at its first fill; the content checker asks the same registrations what the game makes.
+    /// </summary>
+    public static void RegisterCodeTemplates()
     {
         // the tip templates and the floor's bursts are code: registered first, the store takes them instead of reporting them missing
         FloatTipTemplates.EnsureRegistered();
@@ -122,6 +127,7 @@ public sealed class ShopStartHook : IGameStartHook
         // the staff's flying bullet and the zombies' coin pile are code too, registered on their first use otherwise
         StaffTemplates.EnsureRegistered();
         ZombieDropSystem.EnsureTemplate();
+        ResourcesItemOther.EnsureRegistered();
     }
 
     /// <summary>Scene files name icons as "sprite:NAME"; anything else goes to the resolver that was there before.</summary>

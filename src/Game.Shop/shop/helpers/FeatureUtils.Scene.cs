@@ -272,6 +272,29 @@ public static partial class FeatureUtils
         return skeleton.SetAttachment(slotName, sprite);
     }
 
+    /// <summary>
+    /// Gives a hand slot's own material the look of its weapon: a perfect weapon takes the preload store's wipe
+    /// shader and copies the wipe material's properties (its glow), an ordinary one goes back to the rig's shared
+    /// look (<paramref name="bare"/>); either way the material keeps its own picture. Without the wipe in the store a
+    /// perfect weapon keeps the ordinary look.
+    /// </summary>
+    public static void WearWeaponLook(Material material, bool perfect, Material bare)
+    {
+        ArgumentNullException.ThrowIfNull(material);
+        ArgumentNullException.ThrowIfNull(bare);
+        var texture = material.MainTexture;
+        if (perfect && PreloadResourceData.perfectWeaponMaterial is Material wipe && PreloadResourceData.perfectWeaponShader is string shader)
+        {
+            material.CopyPropertiesFrom(wipe);
+            material.ShaderName = shader;
+        }
+        else
+        {
+            material.CopyPropertiesFrom(bare);
+        }
+        material.MainTexture = texture;
+    }
+
     // ---- neighbour searches and scene points
 
     public static List<T> GetInAreaIdleEnemy<T>(T enemy, float radius, int maxCount, IReadOnlyList<T> list) where T : class, IAreaCharacter =>

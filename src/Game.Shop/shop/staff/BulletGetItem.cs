@@ -10,7 +10,8 @@ namespace IdleGarrow.Shop;
 public sealed class BulletGetItem : Component
 {
     public const string TemplatePath = "Entities/Requirement/BulletGetItem";
-    public const string IconTemplatePath = "Entities/Requirement/BulletIcon";
+    /// <summary>The stack's bullet: the bullet that jumps from the carrier's hands onto the pile, the preload store's jump bullet.</summary>
+    public const string IconTemplatePath = "Entities/Other/JumpBullet/JumpBullet";
     public const float IconStep = 0.2f;
 
     public ObjectTemplate? iconTemplatePrefab;

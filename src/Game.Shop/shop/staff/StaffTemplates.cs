@@ -55,7 +55,8 @@ public static class StaffTemplates
         if (!Templates.Exists(BulletFlyItem.TemplatePath))
             Templates.Register(BulletFlyItem.TemplatePath, static go => BuildBullet(go, "BulletFlyItem"));
         if (!Templates.Exists(BulletGetItem.TemplatePath))
-            Templates.Register(BulletGetItem.TemplatePath, static go => go.AddComponent<BulletGetItem>().iconTemplatePrefab = Templates.Get(BulletGetItem.IconTemplatePath));
+            Templates.Register(BulletGetItem.TemplatePath, static go => go.AddComponent<BulletGetItem>().iconTemplatePrefab =
+                Tables.PreloadResourceData.jumpBulletItemPrefab ?? Templates.Get(BulletGetItem.IconTemplatePath));
     }
 
     // PERF: carried goods and bullet icons come and go all the time; their pools keep every free instance

@@ -13,8 +13,8 @@ using Keelwork;
 namespace Garrow.Bench.Equipment;
 
 /// <summary>
-/// The idle equipment views over a 500-item bag on the headless host: the bag's refresh, an idle frame with the bag,
-/// the forge or the science view open, a bag scroll frame that refills one row, and opening the detail view.
+/// The idle equipment views over a 500-item bag on the headless host: the bag's refresh, a bag scroll frame that
+/// refills one row (the bag alone on screen), the break-down's select-all tap, and opening the detail views.
 /// </summary>
 [MemoryDiagnoser]
 public class EquipmentViewBenchmarks
@@ -87,12 +87,49 @@ public class EquipmentViewBenchmarks
         var increase = ui.OpenPanel<IdleEquipmentIncreaseView>()!;
         increase.playVisualEffectOnClose = false;
         ui.ClosePanel<IdleEquipmentIncreaseView>();
-        breakDown = ui.OpenPanel<IdleEquipmentBreakDownView>()!;
         host.RunFrames(3);
         // one sweep down the scrolled range and back, as a player's list has had: the cells' index names and the
         // cell objects the range needs exist, so the scroll frames measure the steady frame
         for (var i = 0; i < 122; i++)
             ScrollOneRow();
+        CheckOneRowPerFrame();
+    }
+
+    // the break-down tap runs with its view open over the bag; the other benchmarks measure the bag alone, as a
+    // player scrolls it
+    [GlobalSetup(Target = nameof(BreakDownSelectAll))]
+    public void SetupWithBreakDown()
+    {
+        Setup();
+        breakDown = ui.OpenPanel<IdleEquipmentBreakDownView>()!;
+        host.RunFrames(3);
+    }
+
+    // what the scroll benchmarks claim: the bag is full and on screen, and each step brings exactly one row of five
+    // new cells into the list
+    private void CheckOneRowPerFrame()
+    {
+        var list = bag.bagList!;
+        // the worn pieces are not listed: some 490 cells
+        if (!bag.GameObject.ActiveInHierarchy || list.Count < 450)
+            throw new InvalidOperationException("the bag is not open over its 500 items (" + list.Count + " cells)");
+        var before = Shown(list);
+        ScrollOneRow();
+        var after = Shown(list);
+        var entering = after.Except(before).Count();
+        if (entering != list.lines || after.Count != before.Count)
+            throw new InvalidOperationException("a scroll step brought " + entering + " cells in, not one row of " + list.lines);
+    }
+
+    private static HashSet<int> Shown(IdleEquipmentBagScrollView list)
+    {
+        var shown = new HashSet<int>();
+        for (var i = 0; i < list.Cells!.Length; i++)
+        {
+            if (list.Cells[i].obj is { } cell && cell.GameObject.ActiveInHierarchy)
+                shown.Add(i);
+        }
+        return shown;
     }
 
     [GlobalCleanup]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Garrow.Engine;
 using Garrow.Engine.Hosting;
+using Garrow.Engine.Rendering;
 using Garrow.Engine.UI;
 using IdleGarrow.UI;
 
@@ -38,7 +39,7 @@ public class RecycleViewTests
         return view;
     }
 
-    private static int[] Shown(TestList v) => v.Cells!.Select((c, i) => (c, i)).Where(x => x.c.obj is not null).Select(x => x.i).ToArray();
+    private static int[] Shown<TCell>(RecycleView<TCell> v) where TCell : RecycleViewItem => v.Cells!.Select((c, i) => (c, i)).Where(x => x.c.obj is not null).Select(x => x.i).ToArray();
 
     [Theory]
     // lines, direction, index -> position (square spacing 5 with no spacing set)
@@ -83,6 +84,187 @@ public class RecycleViewTests
         // the list stays set up: a later count is laid out too
         v.ShowList(2);
         Assert.Equal([0, 1], Shown(v));
+    }
+
+    // a cell as the feature lists build theirs: a background, an icon shown through a sheet holder, a label
+    internal sealed class PictureCell : RecycleViewItem
+    {
+        public DynamicTextureHolder? icon;
+        public Text? label;
+    }
+
+    internal sealed class PictureList : RecycleView<PictureCell>;
+
+    private static readonly Color32[] stripes = [new(220, 30, 30, 255), new(30, 200, 40, 255), new(40, 60, 230, 255), new(240, 220, 20, 255)];
+
+    // a sheet of four solid stripes, one named sprite each
+    private static DynamicTexture StripeSheet()
+    {
+        var tex = new Texture2D(64, 16, name: "stripes");
+        for (var x = 0; x < 64; x++)
+        {
+            for (var y = 0; y < 16; y++)
+                tex.SetPixel(x, y, stripes[x / 16]);
+        }
+        var sheet = new DynamicTexture { name = "stripes", texture = tex, width = 64, height = 16, texSizeScale = 1 };
+        for (var k = 0; k < 4; k++)
+            sheet.spriteInfos!.Add(new SpriteInfo { name = "stripe" + k, rect = new Rect(16 * k, 0, 16, 16), originWidth = 16, originHeight = 16 });
+        return sheet;
+    }
+
+    /// <summary>
+    /// A 4-column list of 95 x 95 cells 100 apart over a 400 x 300 viewport (three rows in view) on a page of a root canvas
+    /// drawn 1:1 on a 540 x 960 screen. The fill callback shows sprite (index + shift) mod 4 in each cell's icon.
+    /// </summary>
+    private sealed class PicturePage
+    {
+        public required HeadlessHost Host;
+        public required GameObject Page;
+        public required PictureList List;
+        public required DynamicTexture Sheet;
+        public int Shift;
+
+        public static PicturePage Build(bool templateShowedAPicture)
+        {
+            var host = new HeadlessHost();
+            var canvas = UiBuilder.Create("Canvas").RootCanvas(540, 960);
+            canvas.Child("Page", out var page, p => p.Stretch());
+            page.GameObject.SetActive(false);
+            page.Child("List", out var list, l => l.Size(400, 300).ScrollView(out _));
+            var content = list.GameObject.GetComponent<ScrollRect>()!.Content!;
+            foreach (var c in content.GameObject.Components.Where(c => c is LayoutGroup or ContentSizeFitter).ToList())
+                EngineObject.DestroyImmediate(c);
+            content.AnchorMin = content.AnchorMax = new Vector2(0, 1);
+            content.SizeDelta = new Vector2(400, 0);
+            var cellB = UiBuilder.Create("Cell", content).Size(95, 95).Image(null, new Color(0.9f, 0.9f, 0.85f, 1));
+            cellB.Child("Icon", out var iconB, i => i.Size(60, 60).Image(null));
+            cellB.Child("Label", out var labelB, l => l.Size(95, 20).Pos(0, -38).Label("", 16, Color.Black));
+            var cell = cellB.GameObject.AddComponent<PictureCell>();
+            cell.icon = iconB.GameObject.AddComponent<DynamicTextureHolder>();
+            cell.label = labelB.GameObject.GetComponent<Text>();
+            var sheet = StripeSheet();
+            if (templateShowedAPicture)
+            {
+                // a view that showed something in its template before the list copied it
+                cell.icon.DynamicTextureAsset = sheet;
+                cell.icon.SpriteName = "stripe3";
+            }
+            var view = list.GameObject.AddComponent<PictureList>();
+            view.cell = cell;
+            view.lines = 4;
+            view.Spacing = new Vector2(5, 5);
+            var made = new PicturePage { Host = host, Page = page.GameObject, List = view, Sheet = sheet };
+            view.Init(made.Fill);
+            return made;
+        }
+
+        private void Fill(PictureCell c, int i)
+        {
+            c.icon!.DynamicTextureAsset = Sheet;
+            c.icon.SpriteName = "stripe" + ((i + Shift) % 4).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            c.label!.Value = "No." + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+
+        /// <summary>The cells in view whose icon centre is not painted in the colour of their sprite, as "index: colour".</summary>
+        public List<string> Unpainted()
+        {
+            var shot = Host.Renderer.CaptureScreen()!;
+            var viewport = RectTransformUtility.GetScreenRect((RectTransform)List.Transform);
+            var wrong = new List<string>();
+            for (var i = 0; i < List.Cells!.Length; i++)
+            {
+                if (List.Cells[i].obj is not { } cell)
+                    continue;
+                var r = RectTransformUtility.GetScreenRect((RectTransform)cell.icon!.Transform);
+                if (!viewport.Contains(r.Center))
+                    continue; // cut off by the viewport's edge
+                var px = shot.GetPixel((int)r.Center.X, (int)r.Center.Y);
+                if (px != stripes[(i + Shift) % 4])
+                    wrong.Add(i + ": " + px);
+            }
+            return wrong;
+        }
+    }
+
+    public static TheoryData<string> HiddenPageOrders() => new(hiddenPageOrders.Keys);
+
+    // what happens to a list under a hidden page before the player sees it
+    private static readonly Dictionary<string, (bool template, Action<PicturePage> act)> hiddenPageOrders = new()
+    {
+        ["filled while hidden, then shown"] = (false, FillThenShow),
+        ["shown, then filled"] = (false, ShowThenFill),
+        ["filled and shown in one frame"] = (false, FillAndShow),
+        ["the template showed a picture before the copies"] = (true, FillAndShow),
+        ["shown, hidden, refilled with other pictures, shown again"] = (false, ReopenRefilledWhileHidden),
+        ["shown, hidden, refilled and shown in one frame"] = (false, ReopenRefilledAsShown),
+    };
+
+    private static void FillThenShow(PicturePage p)
+    {
+        p.List.ShowList(20);
+        p.Host.Step();
+        p.Page.SetActive(true);
+        p.Host.Step();
+    }
+
+    private static void ShowThenFill(PicturePage p)
+    {
+        p.Host.Step();
+        p.Page.SetActive(true);
+        p.Host.Step();
+        p.List.ShowList(20);
+        p.Host.Step();
+    }
+
+    private static void FillAndShow(PicturePage p)
+    {
+        p.List.ShowList(20);
+        p.Page.SetActive(true);
+        p.Host.Step();
+    }
+
+    private static void ReopenRefilledWhileHidden(PicturePage p)
+    {
+        FillAndShow(p);
+        p.Page.SetActive(false);
+        p.Host.Step();
+        p.Shift = 1;
+        p.List.ShowList(20);
+        p.Host.Step();
+        p.Page.SetActive(true);
+        p.Host.Step();
+    }
+
+    private static void ReopenRefilledAsShown(PicturePage p)
+    {
+        FillAndShow(p);
+        p.Page.SetActive(false);
+        p.Host.Step();
+        p.Shift = 2;
+        p.Page.SetActive(true);
+        p.List.ShowList(20);
+        p.Host.Step();
+    }
+
+    [Theory]
+    [MemberData(nameof(HiddenPageOrders))]
+    public void AListShownFromAHiddenParentDrawsEveryCellsPicture(string order)
+    {
+        var (template, act) = hiddenPageOrders[order];
+        var p = PicturePage.Build(template);
+        using var _ = p.Host;
+        act(p);
+        // the three rows in view and the one at the viewport's lower edge
+        Assert.Equal(Enumerable.Range(0, 16), Shown(p.List));
+        Assert.Empty(p.Unpainted());
+        // and the frames after it keep the pictures (the canvas reuses what it drew)
+        p.Host.Step();
+        Assert.Empty(p.Unpainted());
+        // a scroll by a row brings the next row in with its pictures, the first cell leaving
+        p.List.scrollRect!.Content!.AnchoredPosition = new Vector2(0, 100);
+        p.List.ScrollRectListener(Vector2.Zero);
+        p.Host.Step();
+        Assert.Empty(p.Unpainted());
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using Garrow.Game.Tests.UI;
 using IdleGarrow.Battle;
 using IdleGarrow.Save;
 using IdleGarrow.State;
+using IdleGarrow.Tables;
 using IdleGarrow.UI;
 using Keelwork;
 
@@ -43,6 +44,95 @@ public sealed class GearPanelTests : IDisposable
     }
 
     private long Pet(string id, int rarity) => fx.Gear.AddBattlePet(id, rarity);
+
+    // ---- the lists' pictures ----
+
+    // the screen box of a holder's image, and whether the last frame painted anything of it: the same frame drawn
+    // without that image must differ inside the box
+    private bool Painted(DynamicTextureHolder icon)
+    {
+        var img = icon.GetComponent<Garrow.Engine.UI.Image>()!;
+        var box = Garrow.Engine.UI.RectTransformUtility.GetScreenRect((Garrow.Engine.UI.RectTransform)icon.Transform);
+        fx.Engine.Step();
+        var with = fx.Engine.Renderer.CaptureScreen()!;
+        img.Enabled = false;
+        fx.Engine.Step();
+        var without = fx.Engine.Renderer.CaptureScreen()!;
+        img.Enabled = true;
+        fx.Engine.Step();
+        for (var y = (int)box.Y + 2; y < (int)box.YMax - 2; y += 2)
+        {
+            for (var x = (int)box.X + 2; x < (int)box.XMax - 2; x += 2)
+            {
+                if (x >= 0 && y >= 0 && x < with.Width && y < with.Height && with.GetPixel(x, y) != without.GetPixel(x, y))
+                    return true;
+            }
+        }
+        return false;
+    }
+
+    public static TheoryData<string> GearLists() => new(["pets", "vehicles", "supplies"]);
+
+    /// <summary>
+    /// The first cell of each gear list shows its picture, on the panel's first opening (its template built hidden)
+    /// and after it was closed and opened again, as do the cells after it.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(GearLists))]
+    public void EveryGearListDrawsItsFirstCellsPictureOnEachOpening(string list)
+    {
+        // the small tables name no pet or vehicle pictures: these are the shipped ones
+        foreach (var (key, icon) in new[] { ("1", "pet_1"), ("2", "pet_2"), ("3", "pet_3") })
+            PetTemplateByte.Instance!.Tem(key)!.petIcon = icon;
+        foreach (var (key, icon) in new[] { ("1", "vehicle_1"), ("2", "vehicle_2"), ("3", "vehicle_3") })
+            VehicleTemplateByte.Instance!.Tem(key)!.vehicleIcon = icon;
+        Pet("1", 1);
+        Pet("2", 1);
+        Pet("3", 1);
+        fx.Gear.AddVehicles("2");
+        foreach (var id in new[] { "2001", "2002", "2003" })
+            fx.Gear.AddSupply(id, 0);
+        for (var opening = 0; opening < 2; opening++)
+        {
+            List<DynamicTextureHolder> icons;
+            switch (list)
+            {
+                case "pets":
+                    var pets = Open<PetView>();
+                    fx.Engine.RunFrames(2);
+                    icons = [.. Enumerable.Range(0, 3).Select(i => pets.bag!.Cells![i].obj!.fullItem!.icon!)];
+                    break;
+                case "vehicles":
+                    var vehicles = Open<VehiclesView>();
+                    fx.Engine.RunFrames(2);
+                    icons = [.. Enumerable.Range(0, 3).Select(i => vehicles.list!.Cells![i].obj!.icon!)];
+                    break;
+                default:
+                    var supplies = Open<SupplyView>();
+                    fx.Engine.RunFrames(2);
+                    icons = [.. Enumerable.Range(0, 3).Select(i => supplies.list!.Cells![i].obj!.icon!)];
+                    break;
+            }
+            // each cell's image shows its own holder's sprite (a holder copied with a bound adapter drew into the
+            // cell template's image: the first cell showed none, the next ones the picture copied from the template)
+            Assert.All(icons, icon => Assert.NotEqual("", icon.SpriteName));
+            Assert.Equal(icons.Select(i => i.SpriteName), icons.Select(i => i.GetComponent<Garrow.Engine.UI.Image>()!.Sprite?.Name));
+            Assert.Equal([true, true, true], icons.Select(Painted));
+            switch (list)
+            {
+                case "pets":
+                    ui.ClosePanel<PetView>();
+                    break;
+                case "vehicles":
+                    ui.ClosePanel<VehiclesView>();
+                    break;
+                default:
+                    ui.ClosePanel<SupplyView>();
+                    break;
+            }
+            fx.Engine.RunFrames(2);
+        }
+    }
 
     // ---- pets ----
 

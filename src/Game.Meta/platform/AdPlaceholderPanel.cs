@@ -84,16 +84,49 @@ public sealed class AdPlaceholderPanel : Component
             skipButton.Interactable = ad.CanSkip;
     }
 
+    // what a video of each placement that is no scene offer is watched for (the scene offers name their own row's title)
+    private static readonly (string Name, string TextId, string Fallback)[] watchedFor =
+    [
+        ("GetAdditionRV", "50024", "A profit boost"),
+        ("LevelBounsRV", "50025", "A free level bonus"),
+        ("DoubleOffline", "50026", "Offline earnings doubled"),
+        ("HammerRv", "50027", "A faster hammer upgrade"),
+        ("LuckyWheelRV", "50028", "A lucky wheel spin"),
+        ("FreeBoxRV", "50029", "A free box"),
+        ("SkipScienceUpgradeRV", "50030", "A faster science upgrade"),
+        ("VictoryBoxRv", "50031", "The victory box"),
+        ("PassBuyExpRV", "50032", "Pass points"),
+        ("ChestSupplyRv", "50033", "A supply chest"),
+    ];
+
     /// <summary>
-    /// What the advert is watched for: the title of the video offer its placement names (a row of the video offers'
-    /// table, "1" the coins for a video), else nothing; a placement is a key of the game, never a text for the player.
+    /// What the advert is watched for, from the source it was asked with: a placement id ("1" the profit boost, "2"
+    /// the coins, "4" the extra staff...), whose scene offers name the title of their offer row (the row of the offer
+    /// kind, not of the id), or the tarot's video source. Nothing for a source no video of the game asks with: a
+    /// placement or source is a key of the game, never a text for the player.
     /// </summary>
     public static string PlacementLine(string? placement)
     {
-        if (string.IsNullOrEmpty(placement) || IdleGarrow.Tables.RewardVideoShowInfoTemplateByte.Instance?.Tem(placement) is not { } offer
-            || string.IsNullOrEmpty(offer.title))
+        if (string.IsNullOrEmpty(placement))
             return "";
-        return GameUtils.GetLanguage(offer.title, "");
+        foreach (var offer in Enum.GetValues<IdleGarrow.App.RewardVideoType>())
+        {
+            if (offer == IdleGarrow.App.RewardVideoType.None || GameUtils.GetRvFromIndexByName(offer.ToString()) != placement)
+                continue;
+            var row = IdleGarrow.Tables.RewardVideoShowInfoTemplateByte.Instance?.Tem(((int)offer).ToString(CultureInfo.InvariantCulture));
+            return row is null || string.IsNullOrEmpty(row.title) ? "" : GameUtils.GetLanguage(row.title, "");
+        }
+        foreach (var (name, textId, fallback) in watchedFor)
+        {
+            if (GameUtils.GetRvFromIndexByName(name) == placement)
+                return GameUtils.GetLanguage(textId, fallback);
+        }
+        return int.TryParse(placement, NumberStyles.None, CultureInfo.InvariantCulture, out var source) ? (IdleGarrow.Daily.EVideoFrom)source switch
+        {
+            IdleGarrow.Daily.EVideoFrom.TarotSuccessSkipRv or IdleGarrow.Daily.EVideoFrom.TarotSuccessCompleteRv => GameUtils.GetLanguage("50034", "The tarot pot doubled"),
+            IdleGarrow.Daily.EVideoFrom.TarotFailedRv => GameUtils.GetLanguage("50035", "A tarot revive"),
+            _ => "",
+        } : "";
     }
 
     private static void Build(UiBuilder b)

@@ -223,8 +223,8 @@ public sealed partial class SoundEngine
         var additions = false;
         foreach (var c in chain)
         {
-            lpf = Math.Max(lpf, AuthoredPercent(c, ValueKind.Lpf));
-            hpf = Math.Max(hpf, AuthoredPercent(c, ValueKind.Hpf));
+            lpf = Math.Max(lpf, AuthoredPercent(c, StateBoxValue.Lpf));
+            hpf = Math.Max(hpf, AuthoredPercent(c, StateBoxValue.Hpf));
             if (c.referenceContainer?.mSoundSourceConfig is { } config && (config.volumeAdd.isRandom || config.pitchAdd.isRandom))
                 additions = true;
         }

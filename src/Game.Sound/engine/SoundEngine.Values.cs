@@ -13,38 +13,30 @@ public sealed partial class SoundEngine
     private readonly Dictionary<ContainerTreeElement, ValueRecord> records = new(ReferenceEqualityComparer.Instance);
     private bool valuesDirty;
 
-    private enum ValueKind
-    {
-        Volume,
-        Pitch,
-        Lpf,
-        Hpf,
-    }
-
     private static readonly string[] setNames = ["SetVolume", "SetPitch", "SetLpf", "SetHpf"];
     private static readonly string[] resetNames = ["ResetVolume", "ResetPitch", "ResetLpf", "ResetHpf"];
 
     /// <summary>The container's run-time value of that kind (dB, pitch factor or percent); its authored value without a change.</summary>
     public float GetRunTimeValue(ContainerTreeElement node, string kind)
     {
-        var k = Enum.Parse<ValueKind>(kind, ignoreCase: true);
+        var k = Enum.Parse<StateBoxValue>(kind, ignoreCase: true);
         return records.TryGetValue(node, out var r) ? r.Tweens[(int)k].Value : Authored(node, k);
     }
 
-    private static ValueKind KindOf(ExecuteSoundType type) => type switch
+    private static StateBoxValue KindOf(ExecuteSoundType type) => type switch
     {
-        ExecuteSoundType.SetPitch or ExecuteSoundType.ResetPitch or ExecuteSoundType.ResetPitchAll => ValueKind.Pitch,
-        ExecuteSoundType.SetLPF or ExecuteSoundType.ResetLPF or ExecuteSoundType.ResetLPFAll => ValueKind.Lpf,
-        ExecuteSoundType.SetHPF or ExecuteSoundType.ResetHPF or ExecuteSoundType.ResetHPFAll => ValueKind.Hpf,
-        _ => ValueKind.Volume,
+        ExecuteSoundType.SetPitch or ExecuteSoundType.ResetPitch or ExecuteSoundType.ResetPitchAll => StateBoxValue.Pitch,
+        ExecuteSoundType.SetLPF or ExecuteSoundType.ResetLPF or ExecuteSoundType.ResetLPFAll => StateBoxValue.Lpf,
+        ExecuteSoundType.SetHPF or ExecuteSoundType.ResetHPF or ExecuteSoundType.ResetHPFAll => StateBoxValue.Hpf,
+        _ => StateBoxValue.Volume,
     };
 
-    private void SetValue(AudioMixer mixer, ContainerTreeElement node, ValueKind kind, SubSoundEvent sub)
+    private void SetValue(AudioMixer mixer, ContainerTreeElement node, StateBoxValue kind, SubSoundEvent sub)
     {
         var record = RecordOf(node);
         ref var tween = ref record.Tweens[(int)kind];
         var target = sub.valueType == SetValueType.Absolute ? sub.mSetData : tween.Value + sub.mSetData;
-        if (kind == ValueKind.Pitch)
+        if (kind == StateBoxValue.Pitch)
             target = Math.Clamp(target, 0f, 3f);
         if (tween.Name == setNames[(int)kind] && tween.To == target)
             return;
@@ -53,7 +45,7 @@ public sealed partial class SoundEngine
         OnUpdate();
     }
 
-    private void ResetValue(AudioMixer mixer, ContainerTreeElement node, ValueKind kind, float fade)
+    private void ResetValue(AudioMixer mixer, ContainerTreeElement node, StateBoxValue kind, float fade)
     {
         if (!records.TryGetValue(node, out var record))
             return;
@@ -65,7 +57,7 @@ public sealed partial class SoundEngine
         OnUpdate();
     }
 
-    private void ResetAllValues(AudioMixer mixer, ValueKind kind, float fade)
+    private void ResetAllValues(AudioMixer mixer, StateBoxValue kind, float fade)
     {
         foreach (var (node, record) in records)
         {
@@ -83,7 +75,7 @@ public sealed partial class SoundEngine
             return record;
         record = new ValueRecord();
         for (var k = 0; k < record.Tweens.Length; k++)
-            record.Tweens[k] = Tween.At(Authored(node, (ValueKind)k));
+            record.Tweens[k] = Tween.At(Authored(node, (StateBoxValue)k));
         records[node] = record;
         return record;
     }
@@ -124,16 +116,16 @@ public sealed partial class SoundEngine
             {
                 if (!records.TryGetValue(c, out var r))
                 {
-                    lpf = Math.Max(lpf, AuthoredPercent(c, ValueKind.Lpf));
-                    hpf = Math.Max(hpf, AuthoredPercent(c, ValueKind.Hpf));
+                    lpf = Math.Max(lpf, AuthoredPercent(c, StateBoxValue.Lpf));
+                    hpf = Math.Max(hpf, AuthoredPercent(c, StateBoxValue.Hpf));
                     continue;
                 }
-                gain *= MathF.Pow(10f, (r.Tweens[(int)ValueKind.Volume].Value - Authored(c, ValueKind.Volume)) / 20f);
-                var authoredPitch = Authored(c, ValueKind.Pitch);
-                var runPitch = r.Tweens[(int)ValueKind.Pitch].Value;
+                gain *= MathF.Pow(10f, (r.Tweens[(int)StateBoxValue.Volume].Value - Authored(c, StateBoxValue.Volume)) / 20f);
+                var authoredPitch = Authored(c, StateBoxValue.Pitch);
+                var runPitch = r.Tweens[(int)StateBoxValue.Pitch].Value;
                 pitch *= authoredPitch > 0.01f ? runPitch / authoredPitch : runPitch;
-                lpf = Math.Max(lpf, r.Tweens[(int)ValueKind.Lpf].Value);
-                hpf = Math.Max(hpf, r.Tweens[(int)ValueKind.Hpf].Value);
+                lpf = Math.Max(lpf, r.Tweens[(int)StateBoxValue.Lpf].Value);
+                hpf = Math.Max(hpf, r.Tweens[(int)StateBoxValue.Hpf].Value);
             }
         }
         p.ValueGain = gain;
@@ -158,17 +150,17 @@ public sealed partial class SoundEngine
         }
     }
 
-    private static float Authored(ContainerTreeElement node, ValueKind kind) => kind switch
+    private static float Authored(ContainerTreeElement node, StateBoxValue kind) => kind switch
     {
-        ValueKind.Volume => node.GetVolume(),
-        ValueKind.Pitch => node.GetPitch(),
+        StateBoxValue.Volume => node.GetVolume(),
+        StateBoxValue.Pitch => node.GetPitch(),
         _ => AuthoredPercent(node, kind),
     };
 
-    private static float AuthoredPercent(ContainerTreeElement node, ValueKind kind)
+    private static float AuthoredPercent(ContainerTreeElement node, StateBoxValue kind)
     {
         var filter = node.TarGetPassFilter();
-        return kind == ValueKind.Lpf
+        return kind == StateBoxValue.Lpf
             ? (filter?.lpfPercent ?? 0f) + node.GetRTPCLowPassFilter() + node.GetStateBoxLpf()
             : (filter?.hpfPercent ?? 0f) + node.GetRTPCHighPassFilter() + node.GetStateBoxHpf();
     }

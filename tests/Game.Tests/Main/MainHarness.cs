@@ -93,11 +93,16 @@ internal sealed class FakeTargets : IMainScreenTargets
     public HashSet<MainTarget> OpenNow { get; } = [];
     public List<string> Calls { get; } = [];
 
+    /// <summary>What a present target does on screen as it opens (true) and closes (false), when a test gives it.</summary>
+    public Dictionary<MainTarget, Action<bool>> Effects { get; } = [];
+
     public bool Toggle(MainTarget target, bool open, MainTopOpenArgs args)
     {
         Calls.Add((open ? "open " : "close ") + target + (target == MainTarget.Shop && open ? " " + args.ShopPage : ""));
         if (!Present.Contains(target))
             return false;
+        if (open != OpenNow.Contains(target) && Effects.TryGetValue(target, out var effect))
+            effect(open);
         if (open)
             return OpenNow.Add(target) || true;
         return OpenNow.Remove(target);

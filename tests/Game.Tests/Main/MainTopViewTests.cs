@@ -147,6 +147,114 @@ public class MainTopViewTests
         Assert.True(view.BoostStrip.ActiveSelf);
     }
 
+    // two tabs turned on one over the other, then turned off (the top one's cross, a tap on the covered tab, or all at
+    // once), twice: every tab's panel lies under the bottom bar with the newest on top, and both bars get their own
+    // orders back once the last tab is off. The tab over another once saved the raised order as the bar's own, so
+    // the bars stayed raised over the shop and the next fight's HUD opened over them and over the bag.
+    [Theory]
+    [InlineData(MainTarget.Battle, MainTarget.Bag, "top first")]
+    [InlineData(MainTarget.Battle, MainTarget.Bag, "covered tap")]
+    [InlineData(MainTarget.Bag, MainTarget.Shop, "top first")]
+    [InlineData(MainTarget.Shop, MainTarget.Battle, "covered tap")]
+    [InlineData(MainTarget.Shop, MainTarget.Bag, "all")]
+    public void TabsOpenedOverOneAnotherStackUnderTheBarAndGiveTheOrdersBack(MainTarget first, MainTarget second, string closing)
+    {
+        using var h = new MainHarness(5);
+        h.Guides.Completed.Add(EGuideModel.RVAddition);
+        foreach (var target in new[] { first, second })
+        {
+            var type = TabStandIns.Register(h, target);
+            h.Targets.Present.Add(target);
+            h.Targets.Effects[target] = open =>
+            {
+                if (open)
+                    Assert.NotNull(TabStandIns.Open(h, type));
+                else
+                    h.Ui.ClosePanel(type);
+            };
+        }
+        h.Unlock.AfterSceneInit();
+        var bar = h.Open<ResourcesView>(new ResourcesViewData([ResourcesView.Coin]));
+        var view = h.Open<MainTopView>();
+        view.TabPanelNames = TabStandIns.Names;
+        var own = (view.GetSortingOrder(), bar.GetSortingOrder());
+        int Order(MainTarget t) => h.Ui.OpenedPanels.SingleOrDefault(p => p.GetType().Name == TabStandIns.Names[t] && !p.IsClosing)?.GetSortingOrder() ?? throw new InvalidOperationException(t + " not open: " + string.Join(", ", h.Ui.OpenedPanels.Select(p => p.GetType().Name + (p.IsClosing ? " closing" : ""))));
+
+        for (var round = 1; round <= 2; round++)
+        {
+            TabOf(view, first).Tab.IsOn = true;
+            Assert.True(Order(first) < view.GetSortingOrder(), $"round {round}: {first} at {Order(first)}, the bar at {view.GetSortingOrder()}");
+            TabOf(view, second).Tab.IsOn = true;
+            Assert.Equal([first, second], view.TabsOn);
+            Assert.True(Order(first) < Order(second), $"round {round}: {first} at {Order(first)} not under {second} at {Order(second)}");
+            Assert.True(Order(second) < view.GetSortingOrder(), $"round {round}: {second} at {Order(second)}, the bar at {view.GetSortingOrder()}");
+
+            switch (closing)
+            {
+                case "top first":
+                    TabOf(view, second).Tab.IsOn = false;
+                    Assert.True(Order(first) < view.GetSortingOrder());
+                    TabOf(view, first).Tab.IsOn = false;
+                    break;
+                case "covered tap":
+                    // the covered tab comes back on top, the tab over it turns off; its cross then closes it
+                    TabOf(view, first).Tab.IsOn = false;
+                    Assert.Equal([first], view.TabsOn);
+                    Assert.True(Order(first) < view.GetSortingOrder());
+                    TabOf(view, first).Tab.IsOn = false;
+                    break;
+                default:
+                    view.CloseAll();
+                    break;
+            }
+            Assert.Empty(view.TabsOn);
+            Assert.Equal(own, (view.GetSortingOrder(), bar.GetSortingOrder()));
+        }
+    }
+
+    // a panel for each tab's feature, without the feature; the bar is told their names
+    private static class TabStandIns
+    {
+        public sealed class StandInBag : IdleGarrow.UI.AbstractBasePanel;
+
+        public sealed class StandInStore : IdleGarrow.UI.AbstractBasePanel;
+
+        public sealed class StandInFight : IdleGarrow.UI.AbstractBasePanel;
+
+        public sealed class StandInArena : IdleGarrow.UI.AbstractBasePanel;
+
+        public static readonly IReadOnlyDictionary<MainTarget, string> Names = new Dictionary<MainTarget, string>
+        {
+            [MainTarget.Bag] = nameof(StandInBag),
+            [MainTarget.Shop] = nameof(StandInStore),
+            [MainTarget.Battle] = nameof(StandInFight),
+            [MainTarget.Arena] = nameof(StandInArena),
+        };
+
+        public static Type Register(MainHarness h, MainTarget target)
+        {
+            var type = target switch
+            {
+                MainTarget.Bag => typeof(StandInBag),
+                MainTarget.Shop => typeof(StandInStore),
+                MainTarget.Battle => typeof(StandInFight),
+                _ => typeof(StandInArena),
+            };
+            var path = "Tests/Main/" + type.Name;
+            IdleGarrow.UI.UiTemplates.RegisterUi(path, b =>
+            {
+                b.Stretch().Canvas(0);
+                ((IdleGarrow.UI.AbstractBasePanel)b.GameObject.AddComponent(type)).playVisualEffectOnClose = false;
+            });
+            typeof(IdleGarrow.UI.AbstractUISystem).GetMethod(nameof(IdleGarrow.UI.AbstractUISystem.AddPanelLoadPath))!.MakeGenericMethod(type).Invoke(h.Ui, [path]);
+            return type;
+        }
+
+        public static object? Open(MainHarness h, Type type) => typeof(IdleGarrow.UI.AbstractUISystem).GetMethods()
+            .First(m => m.Name == nameof(IdleGarrow.UI.AbstractUISystem.OpenPanel) && m.IsGenericMethodDefinition && m.GetParameters().Length == 2)
+            .MakeGenericMethod(type).Invoke(h.Ui, [null, null]);
+    }
+
     [Fact]
     public void AStoreClosedByEscOrItsOwnCloseTurnsItsTabOffAndBringsTheBoostStripBack()
     {

@@ -91,15 +91,64 @@ public sealed class StorePanelTests : IDisposable
         Assert.True(panel.NoThanksShown);
     }
 
+    // the source a video is asked with (a placement id, or the tarot's source) and what the test advert says it is
+    // watched for, in both languages: the profit boost's id "1" once named the coin offer's row "1", and the coin
+    // offer's id "2" the extra staff's
     [Theory]
-    [InlineData("1", "Coins for a video")]
-    [InlineData("GetAdditionRV", "")]
-    [InlineData("99", "")]
-    [InlineData("", "")]
-    public void The_test_advert_names_the_offer_it_is_watched_for_and_never_a_placement_key(string placement, string line)
+    [InlineData("1", "English", "A profit boost")]
+    [InlineData("1", "ChineseSimplified", "收益加速")]
+    [InlineData("2", "English", "Coins for a video")]
+    [InlineData("4", "English", "Extra staff")]
+    [InlineData("5", "English", "Quick production")]
+    [InlineData("6", "ChineseSimplified", "免费钻石")]
+    [InlineData("8", "English", "Free hammers")]
+    [InlineData("7", "English", "Offline earnings doubled")]
+    [InlineData("3", "ChineseSimplified", "一个免费关卡加成")]
+    [InlineData("11", "English", "A free box")]
+    [InlineData("99", "English", "Pass points")]
+    [InlineData("100", "English", "A supply chest")]
+    [InlineData("15", "English", "The tarot pot doubled")]
+    [InlineData("16", "ChineseSimplified", "塔罗复活")]
+    [InlineData("GetAdditionRV", "English", "")]
+    [InlineData("42", "English", "")]
+    [InlineData("", "English", "")]
+    public void The_test_advert_names_what_its_video_is_watched_for_and_never_a_placement_key(string placement, string language, string line)
     {
         Garrow.Game.Tests.Tables.ShippedContent.LoadAll();
-        Assert.Equal(line, AdPlaceholderPanel.PlacementLine(placement));
+        try
+        {
+            Assert.True(TableLoader.LoadLanguageTable(Enum.Parse<QZLanguage>(language)));
+            Assert.Equal(line, AdPlaceholderPanel.PlacementLine(placement));
+        }
+        finally
+        {
+            TableLoader.LoadLanguageTable();
+        }
+    }
+
+    // every placement a view asks a video for names what it is for
+    [Theory]
+    [InlineData("GetAdditionRV")]
+    [InlineData("GetCoinRv")]
+    [InlineData("LevelBounsRV")]
+    [InlineData("TemporaryEmployee")]
+    [InlineData("QuickProduct")]
+    [InlineData("GetDiamond")]
+    [InlineData("DoubleOffline")]
+    [InlineData("GetHammer")]
+    [InlineData("HammerRv")]
+    [InlineData("LuckyWheelRV")]
+    [InlineData("FreeBoxRV")]
+    [InlineData("SkipScienceUpgradeRV")]
+    [InlineData("VictoryBoxRv")]
+    [InlineData("PassBuyExpRV")]
+    [InlineData("ChestSupplyRv")]
+    public void Every_placement_of_the_game_gives_the_test_advert_a_line(string name)
+    {
+        Garrow.Game.Tests.Tables.ShippedContent.LoadAll();
+        var id = GameUtils.GetRvFromIndexByName(name);
+        Assert.NotEqual("", id);
+        Assert.NotEqual("", AdPlaceholderPanel.PlacementLine(id));
     }
 
     [Fact]

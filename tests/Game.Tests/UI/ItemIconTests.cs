@@ -139,6 +139,52 @@ public class ItemIconTests
         Assert.Equal("1001:1", item.ResourcesId);
     }
 
+    // a cell bound and tapped, then copied (as a list copies its first cell) and given its own data: a tap on the copy
+    // reaches the copy's handler with the copy's item, and the original's tap still reaches only the original's. A
+    // bound flag copied from the original made the copy skip binding, so its button answered nothing.
+    [Theory]
+    [InlineData("resources counter")]
+    [InlineData("resource source")]
+    public void ACopiedCellsTapReachesTheCopysOwnHandler(string cell)
+    {
+        using var host = new HeadlessHost();
+        var taps = new List<string>();
+        Action<Component, string, string> init;
+        Action<Component> tap;
+        Component original;
+        if (cell == "resources counter")
+        {
+            var item = ViewWidgets.ResourcesItemOn(UiBuilder.Create("Res"));
+            original = item;
+            init = (c, who, id) => ((ResourcesItem)c).Init(id, "1", r => taps.Add(who + " " + r));
+            tap = c => ((ResourcesItem)c).clickArea!.OnClick.Invoke();
+        }
+        else
+        {
+            var go = UiBuilder.Create("Access").GameObject;
+            var item = go.AddComponent<ResourcesAccessItem>();
+            item.descText = UiBuilder.Create("Desc").Label("").GameObject.GetComponent<Text>();
+            item.descText!.Transform.SetParent(go.Transform);
+            item.goToBtn = UiBuilder.Create("Go").Image(null).GameObject.AddComponent<CustomButton>();
+            item.goToBtn.Transform.SetParent(go.Transform);
+            original = item;
+            init = (c, who, id) => ((ResourcesAccessItem)c).Init(id, () => taps.Add(who + " " + id));
+            tap = c => ((ResourcesAccessItem)c).goToBtn!.OnClick.Invoke();
+        }
+        init(original, "original", "1001:1000");
+        tap(original);
+        Assert.Equal(["original 1001:1000"], taps);
+
+        var copy = (Component)EngineObject.Instantiate(original);
+        init(copy, "copy", "1002:1000");
+        taps.Clear();
+        tap(copy);
+        Assert.Equal(["copy 1002:1000"], taps);
+        taps.Clear();
+        tap(original);
+        Assert.Equal(["original 1001:1000"], taps);
+    }
+
     [Theory]
     [InlineData(0, "<sprite=4>Watch", "rv")]
     [InlineData(1, "<sprite=5>Watch", "adsTicket")]

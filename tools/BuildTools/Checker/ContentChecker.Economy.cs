@@ -39,16 +39,16 @@ public static partial class ContentChecker
             foreach (LevelBounsTemplate row in Rows("LevelBouns"))
             {
                 var where = "LevelBouns row " + row.key;
-                switch (row.upgradeType)
+                switch ((IdleGarrow.UI.BounsUpgradeType)row.upgradeType)
                 {
-                    case 1 or 7 or 9:
+                    case IdleGarrow.UI.BounsUpgradeType.AddCustomer or IdleGarrow.UI.BounsUpgradeType.AddAmmo or IdleGarrow.UI.BounsUpgradeType.WorkerLimit:
                         if (!int.TryParse(row.param0, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 1)
                             Fail(where + ": param0 \"" + row.param0 + "\" is not a whole number of at least 1");
                         break;
-                    case 4 or 6:
+                    case IdleGarrow.UI.BounsUpgradeType.CharacterSpeed or IdleGarrow.UI.BounsUpgradeType.GlobalProfit:
                         PositiveFactor(where, "param0", row.param0);
                         break;
-                    case 3 or 5:
+                    case IdleGarrow.UI.BounsUpgradeType.FurnitureProduceTime or IdleGarrow.UI.BounsUpgradeType.FurnitureProfit:
                         PositiveFactor(where, "param1", row.param1);
                         if (pieces.TryGetValue(row.level, out var ids) && !ids.Contains(row.param0))
                             Fail(where + ": furniture " + row.param0 + " is no piece of level " + row.level);

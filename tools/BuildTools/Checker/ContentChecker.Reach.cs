@@ -279,7 +279,7 @@ public static partial class ContentChecker
                 }
             }
 
-            var hired = Rows("LevelBouns").Cast<LevelBounsTemplate>().Where(b => b.upgradeType is 2 or 8).Select(b => (b.level, b.param0)).ToHashSet();
+            var hired = Rows("LevelBouns").Cast<LevelBounsTemplate>().Where(b => (IdleGarrow.UI.BounsUpgradeType)b.upgradeType is IdleGarrow.UI.BounsUpgradeType.AddWaiter or IdleGarrow.UI.BounsUpgradeType.AddWorker).Select(b => (b.level, b.param0)).ToHashSet();
             var stages = Rows("BattleLevel").Count;
             foreach (TaskTemplate task in Rows("Task"))
             {

@@ -322,17 +322,18 @@ public static partial class ContentChecker
             foreach (LevelBounsTemplate row in Rows("LevelBouns"))
             {
                 var where = "LevelBouns row " + row.key;
-                if (row.upgradeType is < 1 or > 9)
+                var kind = (IdleGarrow.UI.BounsUpgradeType)row.upgradeType;
+                if (kind == IdleGarrow.UI.BounsUpgradeType.None || !Enum.IsDefined(kind))
                     Fail(where + ": upgradeType " + row.upgradeType + " is not 1 to 9");
-                if (row.upgradeType is 2 or 8)
+                if (kind is IdleGarrow.UI.BounsUpgradeType.AddWaiter or IdleGarrow.UI.BounsUpgradeType.AddWorker)
                     Require("Actor", row.param0, where + " employee");
-                if (row.upgradeType is 3 or 5)
+                if (kind is IdleGarrow.UI.BounsUpgradeType.FurnitureProduceTime or IdleGarrow.UI.BounsUpgradeType.FurnitureProfit)
                 {
                     Require("Furniture", row.param0, where + " furniture");
                     if (!IsNumber(row.param1))
                         Fail(where + ": param1 must be a number");
                 }
-                if (row.upgradeType is 1 or 4 or 6 or 7 or 9 && !IsNumber(row.param0))
+                if (kind is IdleGarrow.UI.BounsUpgradeType.AddCustomer or IdleGarrow.UI.BounsUpgradeType.CharacterSpeed or IdleGarrow.UI.BounsUpgradeType.GlobalProfit or IdleGarrow.UI.BounsUpgradeType.AddAmmo or IdleGarrow.UI.BounsUpgradeType.WorkerLimit && !IsNumber(row.param0))
                     Fail(where + ": param0 must be a number");
                 if (!IsNumber(row.unlockPrice))
                     Fail(where + ": unlockPrice must be a number");

@@ -4,9 +4,6 @@ namespace IdleGarrow.Tables;
 
 public static partial class ContentChecker
 {
-    /// <summary>The level bonus kind that brings a carrier onto the floor.</summary>
-    private const int CarrierBonus = 8;
-
     /// <summary>
     /// Every level scene ("scenes/" + sceneName + ".json" under <paramref name="scenesFolder"/>) has a carrier born
     /// point, a place at the bullet pile and one at the ammunition stock for each carrier the level can have: the
@@ -19,7 +16,7 @@ public static partial class ContentChecker
         var bonuses = new Dictionary<string, int>(StringComparer.Ordinal);
         foreach (var row in LevelBounsTemplateByte.Instance?.Data ?? [])
         {
-            if (row.upgradeType == CarrierBonus)
+            if (((IdleGarrow.UI.BounsUpgradeType)row.upgradeType) == IdleGarrow.UI.BounsUpgradeType.AddWorker)
                 bonuses[row.level ?? ""] = bonuses.GetValueOrDefault(row.level ?? "") + 1;
         }
         foreach (var level in LevelTemplateByte.Instance?.Data ?? [])

@@ -341,22 +341,55 @@ public sealed class MainTopView : AbstractBasePanel
     /// <summary>The video boost strip above the tabs (the node holding its button and its lock).</summary>
     public GameObject? BoostStrip => rvButton?.Transform.Parent?.GameObject;
 
+    // the bar's and the resource bar's own orders are saved by the first tab that raises them and given back when
+    // the last tab that needs them turns off: a tab opened over another would else save the raised order as the bar's
+    // own, and the bars stayed raised over the shop after both closed (the next fight's view then opened above them)
+    private bool ownRaised, resourcesRaised;
+
     private void RaiseOrders(bool withResources)
     {
-        thisViewCurrentSortingOrder = GetSortingOrder();
+        if (!ownRaised)
+        {
+            thisViewCurrentSortingOrder = GetSortingOrder();
+            ownRaised = true;
+        }
         SetSortingOrder(Config.mainViewOrderInLayer);
         if (withResources && ResourcesPanel is { } bar)
         {
-            resourcesViewCurrentSortingOrder = bar.GetSortingOrder();
+            if (!resourcesRaised)
+            {
+                resourcesViewCurrentSortingOrder = bar.GetSortingOrder();
+                resourcesRaised = true;
+            }
             bar.SetSortingOrder(Config.resourcesViewOrderInLayer);
         }
     }
 
-    private void RestoreOrders(bool withResources)
+    /// <summary>Whether a tab's feature raises the resource bar with the bar (every tab but the bag).</summary>
+    private static bool RaisesResources(MainTarget target) => target != MainTarget.Bag;
+
+    // the tab leaving gives the orders back once no other tab still on needs them raised
+    private void RestoreOrders(MainTarget leaving)
     {
-        SetSortingOrder(thisViewCurrentSortingOrder);
-        if (withResources && ResourcesPanel is { } bar)
-            bar.SetSortingOrder(resourcesViewCurrentSortingOrder);
+        var ownNeeded = false;
+        var resourcesNeeded = false;
+        foreach (var t in onTabs)
+        {
+            if (t == leaving || ToggleOf(t) is not { IsOn: true })
+                continue;
+            ownNeeded = true;
+            resourcesNeeded |= RaisesResources(t);
+        }
+        if (ownRaised && !ownNeeded)
+        {
+            ownRaised = false;
+            SetSortingOrder(thisViewCurrentSortingOrder);
+        }
+        if (resourcesRaised && !resourcesNeeded)
+        {
+            resourcesRaised = false;
+            ResourcesPanel?.SetSortingOrder(resourcesViewCurrentSortingOrder);
+        }
     }
 
     private void TurnOn(MainTarget target, Toggle toggle)
@@ -369,7 +402,7 @@ public sealed class MainTopView : AbstractBasePanel
                 var order = guides?.IsRunning(EGuideModel.FirstIdleEquipments) == true ? Config.mainViewOrderInLayer - 100 : 0;
                 if (!Open(target, toggle, new MainTopOpenArgs(EShopPage.None, order)))
                     return;
-                RaiseOrders(withResources: false);
+                RaiseOrders(withResources: RaisesResources(MainTarget.Bag));
                 settingButton?.GameObject.SetActive(false);
                 if (bagYellowPoint is { ActiveSelf: true })
                     bagYellowPoint.SetActive(false);
@@ -425,15 +458,42 @@ public sealed class MainTopView : AbstractBasePanel
         return false;
     }
 
+    /// <summary>The panel each tab's feature shows over the shop: the bag's, the store's, the fight's HUD, the arena's lobby.</summary>
+    public static readonly IReadOnlyDictionary<MainTarget, string> TabPanelOf = new Dictionary<MainTarget, string>
+    {
+        [MainTarget.Bag] = "IdleEquipmentBagView",
+        [MainTarget.Shop] = "ShopView",
+        [MainTarget.Battle] = "BattleView",
+        [MainTarget.Arena] = "PvpMainView",
+    };
+
+    /// <summary>The panel class names this bar looks for, by tab (<see cref="TabPanelOf"/>; a test names its own panels).</summary>
+    public IReadOnlyDictionary<MainTarget, string> TabPanelNames { get; set; } = TabPanelOf;
+
+    /// <summary>How much lower each tab's feature lies than the one opened over it.</summary>
+    public const int TabPanelStep = 10;
+
+    private AbstractBasePanel? TabPanel(MainTarget target)
+    {
+        if (ui is null || !TabPanelNames.TryGetValue(target, out var className))
+            return null;
+        var panels = ui.OpenedPanels;
+        for (var i = 0; i < panels.Count; i++)
+        {
+            if (panels[i].GetType().Name == className && !panels[i].IsClosing)
+                return panels[i];
+        }
+        return null;
+    }
+
     // a tab's panel lies under the bars: over another tab (the bars raised to the main view's order) the panel stack
     // put it above them, a full-screen panel with no bar and no close button that only Esc left. The open
-    // arguments' own order (the bag's while its guide runs) wins.
+    // arguments' own order (the bag's while its guide runs) wins. The features of the tabs it covers lie under it, the
+    // nearest one step lower: two tab panels at the one order under the bar were drawn in either order (the fight's
+    // HUD over the bag opened after it).
     private void KeepUnderTheBar(MainTarget target, int order)
     {
-        if (!MainScreenTargets.PanelOf.TryGetValue(target, out var className) || className.Length == 0)
-            return;
-        var panel = GetArchitecture().GetSystem<UISystem>(autoCreate: false)?.OpenedPanels.FirstOrDefault(p => p.GetType().Name == className);
-        if (panel is null)
+        if (TabPanel(target) is not { } panel)
             return;
         var under = Config.mainViewOrderInLayer - 100;
         if (order != 0)
@@ -441,6 +501,17 @@ public sealed class MainTopView : AbstractBasePanel
         // a running guide keeps the order it gave (its mask and hand lie over the panel it leads into)
         else if (panel.GetSortingOrder() > under && !GuideRunning(GetArchitecture()))
             panel.SetSortingOrder(under);
+        var top = panel.GetSortingOrder();
+        var depth = 1;
+        for (var i = onTabs.Count - 1; i >= 0; i--)
+        {
+            var covered = onTabs[i];
+            if (covered == target || ToggleOf(covered) is not { IsOn: true } || TabPanel(covered) is not { } below || ReferenceEquals(below, panel))
+                continue;
+            var at = top - TabPanelStep * depth++;
+            if (below.GetSortingOrder() > at)
+                below.SetSortingOrder(at);
+        }
     }
 
     /// <summary>Whether a guide is under way (its views set the orders of the panels it leads through).</summary>
@@ -453,20 +524,20 @@ public sealed class MainTopView : AbstractBasePanel
             case MainTarget.Bag:
                 // the bag may be closed already (Esc, its own close): the screen comes back all the same
                 MainTargets.Toggle(GetArchitecture(), target, false, default);
-                RestoreOrders(withResources: false);
+                RestoreOrders(target);
                 settingButton?.GameObject.SetActive(true);
                 bagNormalIcon?.SetActive(true);
                 bagCloseIcon?.SetActive(false);
                 break;
             case MainTarget.Shop:
                 MainTargets.Toggle(GetArchitecture(), target, false, default);
-                RestoreOrders(withResources: true);
+                RestoreOrders(target);
                 shopNormalIcon?.SetActive(true);
                 shopCloseIcon?.SetActive(false);
                 break;
             case MainTarget.Battle:
                 MainTargets.Toggle(GetArchitecture(), target, false, default);
-                RestoreOrders(withResources: true);
+                RestoreOrders(target);
                 battleNormalIcon?.SetActive(true);
                 battleCloseIcon?.SetActive(false);
                 break;
@@ -474,7 +545,7 @@ public sealed class MainTopView : AbstractBasePanel
                 // a sub-panel the lobby was asked to open is forgotten once the player leaves the arena
                 Arena.PvpMainView.autoOpenViewType = 0;
                 MainTargets.Toggle(GetArchitecture(), target, false, default);
-                RestoreOrders(withResources: true);
+                RestoreOrders(target);
                 pvpNormalIcon?.SetActive(true);
                 pvpCloseIcon?.SetActive(false);
                 RefreshPvpRedPoint();

@@ -21,6 +21,8 @@ public sealed class ChangeLevelItem : AbstractComponentController
     public Text? areaProgressText;
     public GameObject? smallBossNode, smallBossFinish, bigBossNode, bigBossFinish;
 
+    // a copy of a bound cell binds its own
+    [NotCopied]
     private bool bound;
 
     public void Bind(IArchitecture architecture)
@@ -81,6 +83,8 @@ public sealed class ChangeLevelEnoughItem : AbstractComponentController
     public CustomButton? clickBg;
     public GameObject? smallBossNode, bigBossNode;
 
+    // a copy of a bound cell binds its own
+    [NotCopied]
     private bool bound;
 
     public void Bind()
@@ -107,6 +111,8 @@ public sealed class IdleEventItem : AbstractComponentController
     public Text? rewardCountTxt;
     public Image? progressBar;
 
+    // a copy of a bound cell binds its own
+    [NotCopied]
     private bool bound;
     private IArchitecture? architecture;
 

@@ -172,6 +172,8 @@ public sealed class ProfitStatisticsAreaCaptureAddition : Component
     private float unitAreaLength;
     private readonly List<AreaAdditionItem> areaAdditionItems = [];
     private int totalAreaCount;
+    // a copy of a bound cell binds its own
+    [NotCopied]
     private bool bound;
 
     public IReadOnlyList<AreaAdditionItem> Items => areaAdditionItems;

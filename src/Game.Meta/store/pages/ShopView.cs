@@ -156,6 +156,8 @@ public sealed class ShopToggle : Component
 public abstract class ShopChildPageBase : Component
 {
     protected ShopView? view;
+    // a copy of a bound cell binds its own
+    [NotCopied]
     private bool bound;
 
     protected IArchitecture? Arch => view?.GetArchitecture();

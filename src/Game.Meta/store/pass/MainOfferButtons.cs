@@ -17,6 +17,8 @@ public sealed class MainOfferButtons : Component
     public GameObject? passRedPoint, subscribeRedPoint;
 
     private IArchitecture? architecture;
+    // a copy of a bound cell binds its own
+    [NotCopied]
     private bool bound;
 
     public void Bind(IArchitecture a)

@@ -133,6 +133,8 @@ public sealed class ShopSubscribeItem : Component
     public CustomButton? buyButton, detailButton;
 
     private IArchitecture? architecture;
+    // a copy of a bound cell binds its own
+    [NotCopied]
     private bool bound;
 
     public void Init(IArchitecture a)

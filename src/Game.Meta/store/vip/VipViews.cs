@@ -235,6 +235,8 @@ public sealed class ShopVipItem : Component
     public GameObject? redPoint;
 
     private IArchitecture? architecture;
+    // a copy of a bound cell binds its own
+    [NotCopied]
     private bool bound;
 
     public void Init(IArchitecture a)

@@ -269,6 +269,8 @@ public sealed class DurationRewardItem : Component
     private DurationRewardTemplate? row;
     private string readyText = "", coolingText = "{0}";
     private long shownLeft = -1;
+    // a copy of a bound cell binds its own
+    [NotCopied]
     private bool bound;
 
     public string RewardKey => row?.rewardKey ?? "";

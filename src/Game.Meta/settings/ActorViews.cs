@@ -335,6 +335,8 @@ public sealed class SelectLeaderItem : Component
     public string leaderId = "1";
     public GameObject? normalBg, selectBg, maskBg;
     public CustomButton? clickBtn;
+    // a copy of a bound cell binds its own
+    [NotCopied]
     private bool bound;
 
     protected override void Start()

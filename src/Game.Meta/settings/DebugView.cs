@@ -377,6 +377,8 @@ public sealed class TimePanel : Component
 
     public Text? timeText, offsetText;
     public CustomButton? addHourBtn, addDayBtn, resetBtn, closeBtn;
+    // a copy of a bound cell binds its own
+    [NotCopied]
     private bool bound;
     private float timer;
 

@@ -177,6 +177,8 @@ public sealed class IdleAbilityItem : Component
 
     private IdleAbilityItemDataT? record;
     private IdleAbilityView? view;
+    // a copy of a bound cell binds its own
+    [NotCopied]
     private bool wired;
 
     public string Id => record?.Id ?? string.Empty;

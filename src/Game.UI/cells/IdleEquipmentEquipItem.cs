@@ -50,7 +50,11 @@ public sealed class IdleEquipmentEquipItem : Component
     private IdleEquipmentDataT? data;
     private IdleEquipmentTemplate? tempInfo;
     private bool canClick;
+    // a copy of a bound cell binds its own
+    [NotCopied]
     private bool detailBound;
+    // a copy of a bound cell binds its own
+    [NotCopied]
     private bool lockBound;
 
     protected override void Awake() => Bind();

@@ -9,7 +9,7 @@ namespace Garrow.Game.Tests.Framework;
 public class OneEnumPerKindTests
 {
     // the game's assemblies beside the tests: the layers and features the player's build ships (not the developer's)
-    private static List<Assembly> GameAssemblies() => Directory.GetFiles(AppContext.BaseDirectory, "Garrow.Game*.dll")
+    internal static List<Assembly> GameAssemblies() => Directory.GetFiles(AppContext.BaseDirectory, "Garrow.Game*.dll")
         .Select(Path.GetFileNameWithoutExtension)
         .Where(n => n is not null && n != "Garrow.Game.Dev" && !n.EndsWith(".Tests", StringComparison.Ordinal))
         .Select(n => Assembly.Load(n!))

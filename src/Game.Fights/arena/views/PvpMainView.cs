@@ -373,6 +373,8 @@ public sealed class SelectPlayerItem : Component
     public GameObject? redPoint;
     public string uid = string.Empty;
     private PvpMainView? owner;
+    // a copy of a bound cell binds its own
+    [NotCopied]
     private bool bound;
 
     public void Refresh(PvpMainView view, PvpPlayerUnitBaseData data, int tickets, float ownPower)

@@ -305,6 +305,8 @@ public sealed class PvpNormalGearItem : Component
     public UICommonItem? fullItem;
     public CustomButton? clickBtn;
     private PvpEnemyNormalGearUnitItem? item;
+    // a copy of a bound cell binds its own
+    [NotCopied]
     private bool bound;
 
     public PvpEnemyNormalGearUnitItem? Item => item;
@@ -344,6 +346,8 @@ public sealed class PvpPetItem : Component
     public UICommonItem? fullItem;
     public CustomButton? clickBtn;
     private PvpEnemyPetUnitItem? item;
+    // a copy of a bound cell binds its own
+    [NotCopied]
     private bool bound;
 
     public PvpEnemyPetUnitItem? Item => item;
@@ -377,6 +381,8 @@ public sealed class PvpVehiclesItem : Component
     public VehiclesBagItem? fullItem;
     public CustomButton? clickBtn;
     private PvpEnemyVehiclesUnitItem? item;
+    // a copy of a bound cell binds its own
+    [NotCopied]
     private bool bound;
 
     public PvpEnemyVehiclesUnitItem? Item => item;
@@ -411,6 +417,8 @@ public sealed class PvpSupplyItem : Component
     public DynamicTextureHolder? bgImg, icon;
     public CustomButton? clickBtn;
     private PvpEnemySupplyUnitItem? item;
+    // a copy of a bound cell binds its own
+    [NotCopied]
     private bool bound;
 
     public PvpEnemySupplyUnitItem? Item => item;

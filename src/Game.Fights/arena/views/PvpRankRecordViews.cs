@@ -96,7 +96,10 @@ public sealed class PvpRankItem : RecycleViewItem
     public CustomButton? clickBtn, flagBtn;
     public string uid = string.Empty;
     private PvpRankView? owner;
-    private bool bound, isSelf;
+    // a copy of a bound cell binds its own
+    [NotCopied]
+    private bool bound;
+    private bool isSelf;
 
     public string Background { get; private set; } = string.Empty;
 
@@ -246,6 +249,8 @@ public sealed class PvpRecordItem : Component
     public bool canFight;
     public int battleId;
     private PvpRecordView? owner;
+    // a copy of a bound cell binds its own
+    [NotCopied]
     private bool bound;
 
     public void Refresh(PvpRecordView view, PvpPlayerUnitRecordData entry, int tickets, long now)

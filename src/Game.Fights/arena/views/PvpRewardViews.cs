@@ -217,6 +217,8 @@ public sealed class PvpRewardItem : RecycleViewItem
     public CustomButton? bgBtn;
     public readonly List<PvpRewardUnitItem> pvpRewardUnitItems = [];
     private PvpRewardView? owner;
+    // a copy of a bound cell binds its own
+    [NotCopied]
     private bool bound;
 
     public List<RewardItem> RewardList { get; private set; } = [];
@@ -267,6 +269,8 @@ public sealed class PvpRewardUnitItem : Component
     public CustomButton? tipBtn;
     public string itemId = string.Empty;
     public int type;
+    // a copy of a bound cell binds its own
+    [NotCopied]
     private bool bound;
 
     /// <summary>The cells of a reward list: made on demand from the template, refreshed in order, the rest hidden.</summary>

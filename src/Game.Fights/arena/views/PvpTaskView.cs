@@ -254,6 +254,8 @@ public sealed class PvpHonorItem : Component
     public GameObject? reachedNode, lockNode, gottenNode, redPoint;
     public CustomButton? clickBtn;
     private PvpTaskView? owner;
+    // a copy of a bound cell binds its own
+    [NotCopied]
     private bool bound;
 
     public ArenaHonorRewardTemplate? Config { get; private set; }
@@ -326,6 +328,8 @@ public sealed class PvpTaskItem : RecycleViewItem
     public string taskId = string.Empty;
     private PvpTaskView? owner;
     private PvpTaskBase? task;
+    // a copy of a bound cell binds its own
+    [NotCopied]
     private bool bound;
 
     public void Refresh(PvpTaskView view, PvpTaskBase shown)

@@ -120,6 +120,8 @@ public class PetItemBase : RecycleViewItem
     public UICommonItem? fullItem;
     public GameObject? selectFlag, equipFlag;
     protected BattlePetUnitItem? _petUnitItem;
+    // a copy of a bound cell binds its own
+    [NotCopied]
     private bool bound;
 
     public BattlePetUnitItem? Pet => _petUnitItem;

@@ -486,6 +486,8 @@ public sealed class PetChestItem : Component
     private int needResourceType;
     private int price;
     private bool canBuy;
+    // a copy of a bound cell binds its own
+    [NotCopied]
     private bool bound;
 
     public bool CanBuy => canBuy;

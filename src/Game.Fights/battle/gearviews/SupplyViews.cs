@@ -54,6 +54,8 @@ public sealed class SupplyBagItem : RecycleViewItem
     public Image? ownCountBar;
 
     private string currentId = string.Empty;
+    // a copy of a bound cell binds its own
+    [NotCopied]
     private bool bound;
 
     public string Id => currentId;
@@ -109,6 +111,8 @@ public sealed class SupplyEquipItem : RecycleViewItem
     public Text? levelTxt;
 
     private string currentId = string.Empty;
+    // a copy of a bound cell binds its own
+    [NotCopied]
     private bool bound;
 
     public string Id => currentId;

@@ -15,7 +15,10 @@ public sealed class VehiclesBagItem : RecycleViewItem
     public DynamicTextureHolder? imgBg, icon;
     public GameObject? equipNode, selectNode, lockNode;
 
-    private bool canClick, isUnlock, isEquip, bound;
+    // a copy of a bound cell binds its own
+    [NotCopied]
+    private bool bound;
+    private bool canClick, isUnlock, isEquip;
     private string currentId = string.Empty;
 
     public string Id => currentId;

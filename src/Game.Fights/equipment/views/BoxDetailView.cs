@@ -176,6 +176,8 @@ public sealed class EquipmentProbability : Component
 
     private int rarity;
     private int boxType = 1;
+    // a copy of a bound cell binds its own
+    [NotCopied]
     private bool bound;
     private AbstractBasePanel? panel;
 
@@ -288,6 +290,8 @@ public sealed class BoxContentListItem : RecycleViewItem
 
     private IdleEquipmentTemplate? template;
     private BoxContentListView? view;
+    // a copy of a bound cell binds its own
+    [NotCopied]
     private bool bound;
 
     public IdleEquipmentTemplate? Template => template;

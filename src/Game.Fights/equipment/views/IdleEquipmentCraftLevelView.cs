@@ -30,6 +30,8 @@ public sealed class CraftTaskItem : Component
     public GameObject? claimedMark;
     public CustomButton? claimButton;
     private CraftRankTaskDataT? record;
+    // a copy of a bound cell binds its own
+    [NotCopied]
     private bool bound;
 
     public CraftRankTaskDataT? Record => record;

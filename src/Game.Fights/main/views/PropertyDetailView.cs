@@ -23,6 +23,8 @@ public sealed class BattlePropertyDetailItem : Component
     public GameObject? flag;
     public Transform? tipIconNode;
 
+    // a copy of a bound cell binds its own
+    [NotCopied]
     private bool bound;
 
     public void Bind(Func<UISystem?> ui)

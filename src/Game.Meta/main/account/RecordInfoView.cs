@@ -62,6 +62,8 @@ public sealed class RecordInfoItem : Component
     private Action<ERecordType>? selectAction;
     private ERecordType type;
     private int loginType;
+    // a copy of a bound cell binds its own
+    [NotCopied]
     private bool listening;
 
     public ERecordType Type => type;

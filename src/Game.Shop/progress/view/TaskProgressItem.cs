@@ -18,6 +18,8 @@ public sealed class TaskProgressItem : Component
     /// <summary>The icon pulses while its group is the current one.</summary>
     public bool IsPlaying => Enabled;
 
+    // a copy of a bound cell binds its own
+    [NotCopied]
     private bool bound;
 
     public void Refresh(int group, string eventId, Vector3 localPosition, int currentGroup, string currentTaskEventId)

@@ -8,8 +8,10 @@ namespace IdleGarrow.Shop;
 /// stream (customers, staff, wishes, arrivals, enemies and their moves, the areas' wanderers, the scene's points), so
 /// one user drawing more never shifts another's draws. Unseeded, every stream draws from the process's shared
 /// generator; <see cref="Reseed"/> with a number gives every stream a generator of its own derived from that number
-/// and the stream's name, so a run over a fresh folder draws the same rolls every time. A test puts a source of its
-/// own in a stream's place (a scripted or seeded draw); <see cref="Reseed"/> leaves such a source as it is.
+/// and the stream's name, and the host's shared generator one of its own too (the rolls off the floor: a chest's
+/// items, granted gear, a guide's wait), so a run over a fresh folder draws the same rolls every time, across its
+/// level changes too. A test puts a source of its own in a stream's place (a scripted or seeded draw);
+/// <see cref="Reseed"/> leaves such a source as it is.
 /// </summary>
 public sealed class ShopRolls
 {
@@ -26,7 +28,10 @@ public sealed class ShopRolls
         AreaWalkers = new RollStream("area-walkers");
         ScenePoints = new RollStream("scene-points");
         all = [(RollStream)Customers, (RollStream)Staff, (RollStream)Wishes, (RollStream)Arrivals, (RollStream)Enemies, (RollStream)EnemyMoves, (RollStream)AreaWalkers, (RollStream)ScenePoints];
-        Reseed(seed);
+        // the streams only: the host's shared generator changes with an explicit Reseed, never with a root being made
+        Seed = seed;
+        foreach (var stream in all)
+            stream.Reset(seed);
     }
 
     /// <summary>The seed the streams were last given; null while they draw from the shared generator.</summary>
@@ -56,13 +61,20 @@ public sealed class ShopRolls
     /// <summary>The scene's own draws: employee born points.</summary>
     public IRandomSource ScenePoints { get; set; }
 
-    /// <summary>Gives every stream a fresh generator from <paramref name="seed"/> (or the shared one when null), from its first draw on.</summary>
+    /// <summary>
+    /// Gives every stream, and the host's shared generator, a fresh generator from <paramref name="seed"/> (or the
+    /// process's shared one when null), from its first draw on.
+    /// </summary>
     public void Reseed(int? seed)
     {
         Seed = seed;
         foreach (var stream in all)
             stream.Reset(seed);
+        SharedRandomSource.Reseed(seed is { } s ? RollStream.Mix(s, SharedStreamName) : null);
     }
+
+    // the name the shared generator's seed is derived with, as each stream's is with its own
+    private const string SharedStreamName = "shared";
 
     /// <summary>The root of <paramref name="architecture"/>, made unseeded on first ask.</summary>
     public static ShopRolls Of(IArchitecture architecture)
@@ -90,7 +102,7 @@ public sealed class ShopRolls
         public override string ToString() => name;
 
         // FNV-1a over the name, folded with the seed: a stable value per (seed, stream) in every process
-        private static int Mix(int seed, string name)
+        internal static int Mix(int seed, string name)
         {
             var h = 2166136261u;
             foreach (var c in name)

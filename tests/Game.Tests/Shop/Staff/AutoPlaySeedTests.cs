@@ -85,6 +85,26 @@ public sealed class AutoPlaySeedTests : IDisposable
         Assert.Null(ShopRolls.Of(other).Seed);
     }
 
+    [Fact]
+    public void ASeedReachesTheHostsSharedDrawsTooAndNullGivesTheProcessGeneratorBack()
+    {
+        using var host = new HeadlessHost();
+        // the draws off the floor (a chest's items, granted gear) go through the shared generator
+        var rolls = ShopRolls.Of(new Keelwork.Architecture());
+        rolls.Reseed(17);
+        var first = Draws(SharedRandomSource.Instance);
+        rolls.Reseed(17);
+        Assert.Equal(first, Draws(SharedRandomSource.Instance));
+        Assert.NotEqual(first, Draws(rolls.Wishes));
+        rolls.Reseed(18);
+        Assert.NotEqual(first, Draws(SharedRandomSource.Instance));
+        // a root made later, unseeded, leaves the seed of the run as it is
+        _ = ShopRolls.Of(new Keelwork.Architecture()).Customers;
+        Assert.True(SharedRandomSource.IsSeeded);
+        rolls.Reseed(null);
+        Assert.False(SharedRandomSource.IsSeeded);
+    }
+
     private sealed class LowestDraws : IRandomSource
     {
         public float Range(float min, float max) => min;

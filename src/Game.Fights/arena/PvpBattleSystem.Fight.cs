@@ -331,10 +331,10 @@ public sealed partial class PvpBattleSystem : IDuelHost
     public string PrecomputedOutcome() =>
         attackDataList.Count > 0 && attackDataList[^1] is Result r ? r.isAllDead ? "both fell" : r.isVictory ? "victory" : "defeat" : "no result";
 
-    /// <summary>The next duel's seed: this run's arena seed, else the clock's milliseconds like the street fight.</summary>
+    /// <summary>The next duel's seed: this run's arena seed, else the street fight's (<see cref="AttackRules.FightSeed"/>).</summary>
     public int NextSeed()
     {
-        LastSeed = GetUtility<PvpSeedOption>() is { } option ? option.Seed : AttackRules.SeedFromMilliseconds(NowMilliseconds());
+        LastSeed = GetUtility<PvpSeedOption>() is { } option ? option.Seed : AttackRules.FightSeed(NowMilliseconds);
         return LastSeed;
     }
 

@@ -1,4 +1,5 @@
 using IdleGarrow.State;
+using IdleGarrow.Tables;
 
 namespace IdleGarrow.Battle;
 
@@ -20,6 +21,15 @@ public static class AttackRules
 
     /// <summary>The fight's seed from the game clock's milliseconds since the epoch: the remainder of 8765, truncated.</summary>
     public static int SeedFromMilliseconds(double milliseconds) => (int)(milliseconds % SeedModulus);
+
+    /// <summary>
+    /// A fight's seed: the clock's milliseconds (<see cref="SeedFromMilliseconds"/>), unless the host runs a seeded
+    /// play (<see cref="SharedRandomSource.IsSeeded"/>), whose fights draw theirs from its seeded generator so the
+    /// play's fights are the same on every run whatever the wall clock says.
+    /// </summary>
+    public static int FightSeed(Func<double> nowMilliseconds) => SharedRandomSource.IsSeeded
+        ? SharedRandomSource.Instance.Range(0, (int)SeedModulus)
+        : SeedFromMilliseconds(nowMilliseconds());
 
     /// <summary>owner's property less the other's counter, clamped to 0..1.</summary>
     public static float Chance(BattleFighter owner, CharacterProperty property, BattleFighter other, CharacterProperty anti) =>

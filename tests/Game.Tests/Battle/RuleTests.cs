@@ -83,6 +83,32 @@ public sealed class RuleTests : IDisposable
         Assert.Equal(seed, AttackRules.SeedFromMilliseconds(ms));
 
     [Fact]
+    public void ASeededPlaysFightsDrawTheirSeedsFromItsGeneratorAndOthersFromTheClock()
+    {
+        using var host = new Garrow.Engine.Hosting.HeadlessHost();
+        var clock = 1_767_000_000_123.0;
+        Func<double> now = () => clock += 977;
+        Assert.Equal(AttackRules.SeedFromMilliseconds(clock + 977), AttackRules.FightSeed(now));
+        List<int> SeededFights(int seed)
+        {
+            SharedRandomSource.Reseed(seed);
+            return [AttackRules.FightSeed(now), AttackRules.FightSeed(now), AttackRules.FightSeed(now)];
+        }
+        try
+        {
+            // the wall clock moves between the runs; the seeded play's fights do not follow it
+            var first = SeededFights(5);
+            Assert.Equal(first, SeededFights(5));
+            Assert.NotEqual(first, SeededFights(6));
+            Assert.All(first, s => Assert.InRange(s, 0, (int)AttackRules.SeedModulus - 1));
+        }
+        finally
+        {
+            SharedRandomSource.Reseed(null);
+        }
+    }
+
+    [Fact]
     public void ComboOneGivesFourAttacksAndNoComboDrawOnTheFourth()
     {
         // every draw 0 (its minimum): all chances above 0 pass, the damage roll is 93 %

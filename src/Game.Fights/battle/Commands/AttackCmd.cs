@@ -25,7 +25,7 @@ public sealed class AttackCmd : AttackBaseCmd
             return;
         }
         battle.StartBattle();
-        Seed = AttackRules.SeedFromMilliseconds(battle.NowMilliseconds());
+        Seed = AttackRules.FightSeed(battle.NowMilliseconds);
         _random = new Random(Seed);
         battle.GenerateAttackData(_random);
         battle.ReadyRealAttack();

@@ -13,7 +13,7 @@ public sealed class BundleStoreFilesTests
 
     [Theory]
     [MemberData(nameof(Askers))]
-    public void ADamagedCopyIsDeletedOnTheLaneAndTheNewCopyHandedOverAfterItStays(string asker)
+    public async Task ADamagedCopyIsDeletedOnTheLaneAndTheNewCopyHandedOverAfterItStays(string asker)
     {
         using var fixture = new ContentFixture();
         var file = new BundleFileWriter("ui_store").Add("Assets/Res/Config/Block.bytes", [1, 2, 3]).ToBytes();
@@ -58,8 +58,8 @@ public sealed class BundleStoreFilesTests
             Assert.True(File.Exists(path) || Directory.Exists(path), "deleted on the asking thread");
             var copy = BundleStoreFiles.Write(path, file);
             release.Set();
-            BundleStoreFiles.WaitForWrites();
-            Assert.True(copy.IsCompletedSuccessfully);
+            // the copy's task ends with its write (it fails with the write's error)
+            await copy.WaitAsync(TimeSpan.FromMinutes(1));
         }
         finally
         {

@@ -32,7 +32,10 @@ public static class AppStorage
     private static readonly HostValue<string?> appPackageFolder = new(null);
     private static readonly HostValue<string?> contentFolder = new(null);
 
-    /// <summary>The persistent data folder, created on first use.</summary>
+    // the data folder this host has made sure of: the getter makes it once, not on every call (a frame asks often)
+    private static readonly HostValue<string?> preparedFolder = new(null);
+
+    /// <summary>The persistent data folder, created on first use (once; later calls touch no file).</summary>
     public static string PersistentDataPath
     {
         get
@@ -40,7 +43,11 @@ public static class AppStorage
             lock (gate)
             {
                 var path = dataFolder.Value ??= DefaultDataPath();
-                Directory.CreateDirectory(path);
+                if (!string.Equals(preparedFolder.Value, path, StringComparison.Ordinal))
+                {
+                    Directory.CreateDirectory(path);
+                    preparedFolder.Value = path;
+                }
                 return path;
             }
         }
@@ -105,6 +112,8 @@ public static class AppStorage
             // a path below a file fails here with an IOException; whether files can be made in it is shown by the
             // data-folder lock, which the executable takes next
             Directory.CreateDirectory(path);
+            lock (gate)
+                preparedFolder.Value = path;
             error = null;
             return true;
         }
@@ -121,6 +130,7 @@ public static class AppStorage
         lock (gate)
         {
             dataFolder.Value = null;
+            preparedFolder.Value = null;
             appPackageFolder.Value = null;
             contentFolder.Value = null;
         }

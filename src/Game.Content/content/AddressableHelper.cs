@@ -409,8 +409,8 @@ public static class AddressableHelper
                 yield break;
             }
             var path = AssetBundleUtility.GetSavePath(group);
-            // the copy is written on a worker: the frames go on while the disk works
-            var write = Garrow.Engine.Storage.FileWrites.WriteWholeAsync(path, result.data);
+            // the copy is written on the bundle store's lane: the frames go on while the disk works
+            var write = BundleStoreFiles.Write(path, result.data);
             yield return Garrow.Engine.Storage.FileWrites.Until(write);
             if (Garrow.Engine.Storage.FileWrites.ErrorOf(write) is { } e)
                 Log.Error("[Addressable] the bundle " + group.name + " could not be copied again (" + e.Message + "); the retry tries again");

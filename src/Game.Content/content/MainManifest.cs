@@ -291,13 +291,8 @@ public sealed class MainManifest : IBinaryFormatter<MainManifest>
         return FromBytes(reader);
     }
 
-    /// <summary>The persistent copy's path, creating the bundle folder first.</summary>
-    public static string GetMainManifestSavePath()
-    {
-        var folder = Constants.LocalFolderPath;
-        Extensions.EnsureFolder(folder);
-        return folder + "/" + Constants.MAIN_MANIFEST_NAME;
-    }
+    /// <summary>The persistent copy's path (its folder is made by the first write into it, on the bundle store's lane).</summary>
+    public static string GetMainManifestSavePath() => Constants.LocalFolderPath + "/" + Constants.MAIN_MANIFEST_NAME;
 
     public static MainManifest? LoadFromPersistentData()
     {
@@ -318,7 +313,7 @@ public sealed class MainManifest : IBinaryFormatter<MainManifest>
         }
     }
 
-    /// <summary>Writes the manifest to the persistent folder on a worker (a temporary file and a rename); the task fails with the write's error.</summary>
+    /// <summary>Writes the manifest to the persistent folder on the bundle store's lane (a temporary file and a rename); the task fails with the write's error.</summary>
     public Task SaveToPersistentDataAsync()
     {
         using var memory = new MemoryStream();
@@ -327,7 +322,7 @@ public sealed class MainManifest : IBinaryFormatter<MainManifest>
             ToBytes(writer);
             writer.Flush();
         }
-        return Garrow.Engine.Storage.FileWrites.WriteWholeAsync(GetMainManifestSavePath(), memory.ToArray());
+        return BundleStoreFiles.Write(GetMainManifestSavePath(), memory.ToArray());
     }
 
     /// <summary>Reads the shipped copy; <paramref name="onSucceed"/> is called on success only.</summary>

@@ -76,6 +76,8 @@ public class AssetBundleStoreTests
 
         using var log = new LogCapture();
         Assert.Null(AssetBundleUtility.LoadWithDependencies(main, group));
+        // the delete runs on the store's lane
+        BundleStoreFiles.WaitForWrites();
         Assert.False(File.Exists(path));
         Assert.True(log.Has(LogLevel.Error, "does not match (this should not happen); deleted the bundle to be safe: ui_common_assets"));
         Assert.True(AssetBundleUtility.IsNeedRequest(group));
@@ -83,6 +85,7 @@ public class AssetBundleStoreTests
         // asking whether the bundle needs a request checks a saved copy too: a damaged one is deleted and requested
         File.WriteAllBytes(path, file);
         Assert.True(AssetBundleUtility.IsNeedRequest(group));
+        BundleStoreFiles.WaitForWrites();
         Assert.False(File.Exists(path));
         Assert.True(log.Has(LogLevel.Error, "Bundle failed its check, deleting it to fetch it again: ui_common_assets"));
     }

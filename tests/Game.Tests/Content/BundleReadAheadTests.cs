@@ -76,6 +76,7 @@ public class BundleReadAheadTests
             case "damaged file":
                 // the load reads the file itself and refuses it as before: deleted, reported
                 Assert.Null(AssetBundleUtility.LoadWithDependencies(main, group));
+                BundleStoreFiles.WaitForWrites();
                 Assert.False(File.Exists(path));
                 Assert.True(log.Has(LogLevel.Error, "does not match (this should not happen); deleted the bundle to be safe: config_assets"));
                 break;

@@ -18,6 +18,8 @@ internal sealed class ContentFixture : IDisposable
         ResetStatics();
         ContentEnvironment.ContentRoot = Root;
         ContentEnvironment.PersistentDataPath = PersistentPath;
+        // a device whose bundle folder is there (the game's first write into it makes it, on the store's lane)
+        Directory.CreateDirectory(Path.Combine(PersistentPath, Constants.ASSETBUNDLE_FOLDER_NAME));
         Settings = new AddressableSettings
         {
             mode = mode,

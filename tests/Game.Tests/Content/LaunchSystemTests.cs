@@ -382,6 +382,7 @@ public class LaunchSystemTests
     {
         using var fixture = new ContentFixture();
         fixture.Pack();
+        Directory.Delete(fixture.LocalFolder);
         File.WriteAllText(fixture.LocalFolder, "a file where the bundle folder should be");
         using var h = new LaunchHarness();
         using var log = new LogCapture();

@@ -43,6 +43,8 @@ public class ServerManifestTests
         Assert.True(got.IsTreeManifestValid());
         Assert.EndsWith("/3.2/groups.zip", seen!.address, StringComparison.Ordinal);
         Assert.Equal("garrow/desktop/test/Default/3.2/groups.zip", seen.address);
+        // the unpacked copy is written on the bundle store's lane
+        BundleStoreFiles.WaitForWrites();
         Assert.True(File.Exists(Path.Combine(fixture.LocalFolder, Constants.MAIN_MANIFEST_NAME)));
         Assert.False(File.Exists(Path.Combine(fixture.PersistentPath, "escape.txt")));
     }

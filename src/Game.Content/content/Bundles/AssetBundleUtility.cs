@@ -17,8 +17,9 @@ public static class AssetBundleUtility
     public static int MemoryCount => memoryAssetBundleInfoDic.Count;
 
     /// <summary>
-    /// The bundle's save path in the persistent folder, creating the folder when missing. A name or CRC that is not a
-    /// plain file name gives empty text, so a manifest can never point a write outside the bundle folder.
+    /// The bundle's save path in the persistent folder (the folder is created by the first write into it, on the
+    /// store's lane). A name or CRC that is not a plain file name gives empty text, so a manifest can never point a
+    /// write outside the bundle folder.
     /// </summary>
     public static string GetSavePath(GroupManifest manifest)
     {
@@ -28,9 +29,7 @@ public static class AssetBundleUtility
             Log.Error("[Addressable]Refused a bundle with an invalid name: " + manifest.name);
             return string.Empty;
         }
-        var folder = Constants.LocalFolderPath;
-        Extensions.EnsureFolder(folder);
-        return folder + "/" + fileName;
+        return Constants.LocalFolderPath + "/" + fileName;
     }
 
     public static bool TryGetInfoByNameInMemory(string name, out AssetBundleInfo? info)
@@ -209,14 +208,7 @@ public static class AssetBundleUtility
             return true;
         }
         Log.Error(string.Format(CultureInfo.InvariantCulture, "[Addressable]CRC {0} does not match (this should not happen); deleted the bundle to be safe: {1}", crcText, manifest.name));
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error("[Addressable]Could not delete bundle: " + path + " " + e.Message);
-        }
+        DeleteSavedCopy(path);
         return false;
     }
 
@@ -236,21 +228,15 @@ public static class AssetBundleUtility
 
     /// <summary>
     /// Removes a folder that stands where a saved bundle belongs (the path is always a plain file name in the bundle
-    /// folder); a failure is logged, and the copy that follows then fails and says so.
+    /// folder), on the store's lane: the copy that follows is handed to the same lane, so it runs after the removal; a
+    /// failure is logged, and that copy then fails and says so.
     /// </summary>
     public static void RemoveFolderInTheWay(GroupManifest manifest, string path)
     {
         Log.Error("[Addressable] the saved bundle " + manifest.name + " is a folder (" + path + "); it is removed and the bundle copied again");
         lock (verifiedCopies)
             verifiedCopies.Remove(path);
-        try
-        {
-            Directory.Delete(path, recursive: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error("[Addressable] the folder in place of the bundle " + manifest.name + " could not be removed: " + e.Message);
-        }
+        BundleStoreFiles.DeleteFolder(path);
     }
 
     /// <summary>
@@ -282,19 +268,16 @@ public static class AssetBundleUtility
         return false;
     }
 
-    /// <summary>Deletes a saved bundle file that failed its check; a failure is logged (the copy that follows replaces it anyway).</summary>
+    /// <summary>
+    /// Deletes a saved bundle file that failed its check, on the store's lane (never on the frame's thread); a failure
+    /// is logged (the copy that follows replaces it anyway). Until the delete lands the file still fails its check, so
+    /// nothing loads it: every load checks the CRC, and the path is no longer among the checked copies.
+    /// </summary>
     public static void DeleteSavedCopy(string path)
     {
         lock (verifiedCopies)
             verifiedCopies.Remove(path);
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error("[Addressable]Could not delete bundle: " + path + " " + e.Message);
-        }
+        BundleStoreFiles.Delete(path);
     }
 
     /// <summary>Unloads every cached bundle and empties the cache (tests and a full content reset).</summary>

@@ -40,7 +40,7 @@ public sealed class EngineWebRequestDownloader : Downloader
             else
             {
                 // the body is written on a worker: the frames go on while the disk works
-                var write = Garrow.Engine.Storage.FileWrites.WriteWholeAsync(request.localPath, result.data);
+                var write = BundleStoreFiles.Write(request.localPath, result.data);
                 yield return Garrow.Engine.Storage.FileWrites.Until(write);
                 if (Garrow.Engine.Storage.FileWrites.ErrorOf(write) is { } e)
                 {

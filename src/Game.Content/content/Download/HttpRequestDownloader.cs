@@ -87,18 +87,11 @@ public sealed class HttpRequestDownloader : Downloader
     {
         var request = task!;
         long kept;
+        bool fresh;
         try
         {
-            if (File.Exists(tempFileSavePath))
-            {
-                kept = new FileInfo(tempFileSavePath).Length;
-            }
-            else
-            {
-                if (File.Exists(request.localPath))
-                    File.Delete(request.localPath);
-                kept = 0;
-            }
+            fresh = !File.Exists(tempFileSavePath);
+            kept = fresh ? 0 : new FileInfo(tempFileSavePath).Length;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -117,10 +110,16 @@ public sealed class HttpRequestDownloader : Downloader
         var localPath = request.localPath;
         var path = tempFileSavePath;
         writers.TryGetValue(path, out var previous);
+        // what the bundle store was handed before (a delete of a damaged copy, a copy) lands before this transfer
+        // writes: a delete handed over earlier never removes the file this transfer brings
+        var settled = BundleStoreFiles.Settled();
         var transfer = Task.Run(async () =>
         {
             if (previous is not null)
                 await previous.ConfigureAwait(false);
+            await settled.ConfigureAwait(false);
+            if (fresh && !PrepareFreshTransfer(localPath))
+                return;
             await TransferAsync(url, kept, total, localPath, token).ConfigureAwait(false);
         }, CancellationToken.None);
         writers[path] = transfer;
@@ -229,6 +228,26 @@ public sealed class HttpRequestDownloader : Downloader
         finally
         {
             timer?.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// Worker-side, before a transfer with no kept bytes: the old file under the local path is removed (a transfer
+    /// from byte 0 replaces it) and the folder is made when missing. False (the attempt failed) when that fails.
+    /// </summary>
+    private bool PrepareFreshTransfer(string localPath)
+    {
+        try
+        {
+            BundleStoreFiles.EnsureFolderOf(localPath);
+            if (File.Exists(localPath))
+                File.Delete(localPath);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            MarkFailed(EErrorCode.NetProblem, e);
+            return false;
         }
     }
 

@@ -63,8 +63,8 @@ public sealed class AssetBundleRequest : FileRequest
             }
             else if (result.IsSuccess)
             {
-                // the copy is written on a worker: the frames go on while the disk works
-                var write = Garrow.Engine.Storage.FileWrites.WriteWholeAsync(localPath, result.data);
+                // the copy is written on the bundle store's lane: the frames go on while the disk works
+                var write = BundleStoreFiles.Write(localPath, result.data);
                 yield return Garrow.Engine.Storage.FileWrites.Until(write);
                 var writeError = Garrow.Engine.Storage.FileWrites.ErrorOf(write);
                 if (writeError is null)

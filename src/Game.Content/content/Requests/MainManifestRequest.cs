@@ -94,13 +94,17 @@ public sealed class MainManifestRequest : FileRequest
     public override void Failed(EErrorCode errorCode) =>
         EndFailed(errorCode, string.Format(CultureInfo.InvariantCulture, "[Addressable]Could not load the manifest: {0}", errorCode));
 
+    /// <summary>
+    /// Reads the manifest entry of the downloaded archive into memory and takes the manifest from those bytes; the
+    /// unpacked copy beside the archive is written on the bundle store's lane (never on the frame's thread), after
+    /// anything handed to the lane before it.
+    /// </summary>
     public override void OnDownloadSucceed()
     {
         var manifestPath = localPath.Replace(Constants.ZIP_EXTENSION, Constants.MANIFEST_EXTENSION, StringComparison.Ordinal);
         try
         {
-            if (File.Exists(manifestPath))
-                File.Delete(manifestPath);
+            byte[] bytes;
             using (var zip = ZipFile.OpenRead(localPath))
             {
                 // only the manifest is taken from the archive, under our own path: no entry name ever becomes a path
@@ -109,11 +113,16 @@ public sealed class MainManifestRequest : FileRequest
                 if (entry.Length > MaxManifestBytes)
                     throw new InvalidDataException(string.Format(CultureInfo.InvariantCulture, "{0} unpacks to {1} bytes, more than {2}",
                         Constants.MAIN_MANIFEST_NAME, entry.Length, MaxManifestBytes));
-                entry.ExtractToFile(manifestPath, overwrite: true);
+                using var stream = entry.Open();
+                using var memory = new MemoryStream((int)entry.Length);
+                stream.CopyTo(memory);
+                bytes = memory.ToArray();
             }
-            Log("[Addressable]Unpacking binary file " + localPath + " to " + manifestPath);
-            result = MainManifest.FromBytes(File.ReadAllBytes(manifestPath));
-            Log("[Addressable]Loaded the server resource manifest: " + manifestPath);
+            result = MainManifest.FromBytes(bytes);
+            Log("[Addressable]Unpacked " + localPath + "; its manifest is written to " + manifestPath);
+            // a failed write is logged by the lane; the manifest taken from memory stands
+            BundleStoreFiles.Write(manifestPath, bytes);
+            Log("[Addressable]Loaded the server resource manifest: " + localPath);
             Succeed();
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or FormatException)

@@ -83,24 +83,13 @@ public partial class ArchiveManager : AbstractSystem, IArchiveReporter
         }
     }
 
-    /// <summary>The working folder, ending in "/"; created when it does not exist.</summary>
-    public static string RootPath
-    {
-        get
-        {
-            var root = rootPath.Value ??= PersistentDataPath + "/" + ArchiveDataSetting.Instance.WorkingFolderName + "/";
-            try
-            {
-                if (!fileSystem.Value.DirectoryExists(root))
-                    fileSystem.Value.CreateDirectory(root);
-            }
-            catch (Exception e)
-            {
-                TaggedLog.Error(nameof(ArchiveManager), "Could not create the save folder: " + e.Message);
-            }
-            return root;
-        }
-    }
+    /// <summary>
+    /// The working folder, ending in "/". Asking for it touches no file: the folder is made by its first writer on
+    /// that writer's thread (the save writer's transaction, the record file's write, the mail file's write), never
+    /// by the thread that runs the frames.
+    /// </summary>
+    public static string RootPath =>
+        rootPath.Value ??= PersistentDataPath + "/" + ArchiveDataSetting.Instance.WorkingFolderName + "/";
 
     public static string saveArchiveLockFilePath => RootPath + ArchiveTransaction.LockFileName;
 

@@ -90,6 +90,17 @@ internal sealed class ArchiveTransaction
     private SaveOutcome SaveOnce(IReadOnlyList<SaveEntry> models, out int culprit)
     {
         culprit = -1;
+        // the working folder's first creation is the save writer's own, on its worker (a folder that cannot be made
+        // fails the temporary files' write below, reported there)
+        try
+        {
+            if (!fs.DirectoryExists(root))
+                fs.CreateDirectory(root);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            LogError("Could not create the save folder: " + e.Message);
+        }
         if (!EnsureNoInterruptedTransaction())
             return SaveOutcome.NotWritten;
         var entries = KeepChecksums ? WithChecksums(models) : models;
@@ -207,7 +218,9 @@ internal sealed class ArchiveTransaction
         string[] backups;
         try
         {
-            fs.CreateDirectory(root);
+            // no folder yet: no save was ever cut short in it (the first save makes it)
+            if (!fs.DirectoryExists(root))
+                return true;
             backups = fs.GetFiles(root, "*" + BackupSuffix);
         }
         catch (Exception e)

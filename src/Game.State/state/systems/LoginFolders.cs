@@ -315,9 +315,12 @@ public sealed class LoginFolders
     /// and swapped in only when complete, so a failed copy leaves the target as it was. The source is never changed.
     /// Every model file of the source is read and decoded first: one that does not decode (or a folder in a model
     /// file's place) never replaces a target's copy that does, which is kept instead (logged). False (logged) when
-    /// the copy failed.
+    /// the copy failed. A write in flight of a working folder's other writer (<see cref="WorkingFolderWriters"/>, the
+    /// mail file) is waited for first, and the next one waits for the copy.
     /// </summary>
-    public bool Mirror(string source, string target)
+    public bool Mirror(string source, string target) => WorkingFolderWriters.Swap(() => MirrorNow(source, target));
+
+    private bool MirrorNow(string source, string target)
     {
         var copying = target + copying_suffix;
         var replaced = target + replaced_suffix;
@@ -363,8 +366,10 @@ public sealed class LoginFolders
         }
     }
 
-    /// <summary>Deletes a folder; false (logged) when it failed.</summary>
-    public bool Delete(string folder)
+    /// <summary>Deletes a folder once no working folder's write is in flight; false (logged) when it failed.</summary>
+    public bool Delete(string folder) => WorkingFolderWriters.Swap(() => DeleteNow(folder));
+
+    private bool DeleteNow(string folder)
     {
         SettleRecordWrites();
         try

@@ -4,7 +4,8 @@ namespace QZLibraryGameMail.Models;
 /// Writes "mail.dat" off the main thread. The main thread makes the bytes and hands them over; a newer snapshot
 /// replaces one that still waits, so the file is never written older after newer. Each write is the crash-safe
 /// whole-file write of <see cref="VARNIX.IOSystem"/>; a failed one comes back as a text the main thread takes with
-/// <see cref="TryTakeError"/>, so nothing of the game's state is touched off its own thread.
+/// <see cref="TryTakeError"/>, so nothing of the game's state is touched off its own thread. A write never overlaps a
+/// copy or swap of the working folder (<see cref="IdleGarrow.State.WorkingFolderWriters"/>).
 /// </summary>
 internal sealed class MailFileWriter
 {
@@ -72,8 +73,10 @@ internal sealed class MailFileWriter
             string? error;
             try
             {
-                if (!VARNIX.IOSystem.SafeWriteAllBytes(path, bytes, out error))
-                    error ??= "the write of " + path + " failed";
+                // the file lives in the working folder: a folder copy or swap of the saves waits for this write, and
+                // this write for one in flight
+                error = IdleGarrow.State.WorkingFolderWriters.Write(() =>
+                    VARNIX.IOSystem.SafeWriteAllBytes(path, bytes, out var failed) ? null : failed ?? "the write of " + path + " failed");
             }
             catch (Exception e)
             {

@@ -9,6 +9,7 @@ using IdleGarrow.Shop;
 using IdleGarrow.State;
 using IdleGarrow.UI;
 using Keelwork;
+using VARNIX;
 
 namespace Garrow.Game.Tests.Shop.Scene;
 
@@ -53,6 +54,25 @@ internal sealed class ShopRun : IDisposable
     public UserDataSystem User => Container.GetSystem<UserDataSystem>();
 
     public FurnitureDataT Record(string id) => ShopEconomy.For(Container).GetFurnitureData(id)!;
+
+    /// <summary>The wall clock of a run at its own pace: fixed at the start and moved by game time.</summary>
+    public static readonly DateTime OwnPaceClockStart = new(2026, 3, 2, 10, 0, 0, DateTimeKind.Utc);
+
+    /// <summary>
+    /// Makes the run the same play on every machine, before <see cref="StartShop"/>: as the executable's headless runs,
+    /// a frame that waits for work on a worker (the start-up's folder steps, a record's write, a bundle read) holds
+    /// until it is done, so the start-up spends the same frames however busy the machine is; every frame counts as
+    /// calm (a frame the machine makes slow would put a repeat task off); the wall clock moves with game time; the
+    /// floor's rolls follow <paramref name="seed"/> instead of the process's shared generator, which the other tests
+    /// of the process draw from too.
+    /// </summary>
+    public void PlayAtItsOwnPace(int seed)
+    {
+        Host.Runtime.HoldsFramesForWork = true;
+        Container.GetSystem<Keelwork.TimerSystem>().FrameElapsedSource = static () => 0;
+        ServerTime.Instance.LocalClock = static () => OwnPaceClockStart.AddSeconds(EngineRuntime.CurrentOrNull is null ? 0 : EngineTime.Time);
+        ShopRolls.Of(Container).Reseed(seed);
+    }
 
     /// <summary>Runs the start-up and the shop's start to the first free frame (the loading view closed).</summary>
     public void StartShop()

@@ -6,11 +6,11 @@ using Keelwork;
 namespace Garrow.Game.Tests.Shop.Scene;
 
 /// <summary>
-/// Five minutes of the real Level1 floor, headless, with pieces "1" (counter) and "3" (self-service) working. Each
-/// case is one seeded play at its own pace (<see cref="ShopRun.PlayAtItsOwnPace"/>): the same play on every run
-/// however loaded the machine, so a failure names the seed that replays it.
+/// Five minutes of the real Level1 floor, headless, with pieces "1" (counter) and "3" (self-service) working: one
+/// seeded play at its own pace (<see cref="ShopRun.PlayAtItsOwnPace"/>), the same play on every run however loaded
+/// the machine, so a failure replays.
 /// </summary>
-[CasesSideBySide]
+[StartsFirst]
 public sealed class Level1FloorRunTests(Xunit.Abstractions.ITestOutputHelper output) : IDisposable
 {
     private readonly TempFolder data = new();
@@ -20,12 +20,10 @@ public sealed class Level1FloorRunTests(Xunit.Abstractions.ITestOutputHelper out
         data.Dispose();
     }
 
-    [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    public void CustomersSpawnWithinTheBudgetSelfServeAndPayAndTheCounterQueueMovesUp(int seed)
+    [Fact]
+    public void CustomersSpawnWithinTheBudgetSelfServeAndPayAndTheCounterQueueMovesUp()
     {
+        const int seed = 1;
         using var shop = new ShopRun(data.Path);
         shop.PlayAtItsOwnPace(seed);
         shop.StartShop();

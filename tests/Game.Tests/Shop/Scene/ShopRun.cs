@@ -78,12 +78,29 @@ internal sealed class ShopRun : IDisposable
     public void StartShop()
     {
         using var log = new Garrow.Game.Tests.Framework.LogCapture();
-        var stage = Run.RunToEnd();
+        var stage = Host.Runtime.HoldsFramesForWork ? RunToEndAtItsOwnPace() : Run.RunToEnd();
         Assert.True(stage == GameStartStage.GameReady, "start-up ended at " + stage + ":\n" + string.Join("\n", log.Lines.TakeLast(25).Select(l => l.Text)));
         Assert.True(GameSceneController.Of(Container) is not null, "no scene flow");
         Assert.True(Flow.LevelStarted, "the level did not start");
         // the loading view closes a second after the level start; the first drawn frame follows
         Host.RunFrames(70);
+    }
+
+    /// <summary>The most frames a start-up at its own pace may take (it takes under 200).</summary>
+    public const int OwnPaceStartFrames = 3000;
+
+    // a start-up whose frames wait for their work ends at the same frame however slow the machine: it is bounded by
+    // its frames, not by the wall clock, which a loaded machine would run out before the start-up ends
+    private GameStartStage RunToEndAtItsOwnPace()
+    {
+        for (var frame = 0; frame < OwnPaceStartFrames && Run.Controller.Stage is not (GameStartStage.GameReady or GameStartStage.Stopped); frame++)
+        {
+            Host.Step();
+            if (Run.Controller.Stage is GameStartStage.SigningIn)
+                Thread.Yield();
+        }
+        Host.RunFrames(3);
+        return Run.Controller.Stage;
     }
 
     /// <summary>Changes the saved state of the running level and writes every model, for the next start.</summary>

@@ -5,9 +5,10 @@ using IdleGarrow.State;
 namespace Garrow.Game.Tests.Shop.Staff;
 
 /// <summary>
-/// Five minutes of the real Level1 floor with the counter built, the waiter hired at the start or later: whichever
-/// way the leader and the waiter settle the work (one taking the orders, the other making and carrying the goods, or
-/// turn about), each of them works, every order taken is paid, and the report's staff checks pass.
+/// The real Level1 floor with the counter built, the waiter hired at the start or later, or bought with the customer
+/// bonus in either order: whichever way the leader and the waiter settle the work (one taking the orders, the other
+/// making and carrying the goods, or turn about), each of them works, no job waits while one stands idle, and every
+/// order taken is paid.
 /// </summary>
 [CasesSideBySide]
 public sealed class StaffShareTests(Xunit.Abstractions.ITestOutputHelper output) : IDisposable

@@ -5,7 +5,11 @@ using Keelwork;
 
 namespace Garrow.Game.Tests.Shop.Scene;
 
-/// <summary>Five minutes of the real Level1 floor, headless, with pieces "1" (counter) and "3" (self-service) working.</summary>
+/// <summary>
+/// Five minutes of the real Level1 floor, headless, with pieces "1" (counter) and "3" (self-service) working: one
+/// seeded play at its own pace (<see cref="ShopRun.PlayAtItsOwnPace"/>), the same play on every run however loaded
+/// the machine, so a failure replays.
+/// </summary>
 [StartsFirst]
 public sealed class Level1FloorRunTests(Xunit.Abstractions.ITestOutputHelper output) : IDisposable
 {
@@ -19,7 +23,9 @@ public sealed class Level1FloorRunTests(Xunit.Abstractions.ITestOutputHelper out
     [Fact]
     public void CustomersSpawnWithinTheBudgetSelfServeAndPayAndTheCounterQueueMovesUp()
     {
+        const int seed = 1;
         using var shop = new ShopRun(data.Path);
+        shop.PlayAtItsOwnPace(seed);
         shop.StartShop();
         foreach (var id in new[] { "1", "3" })
         {
@@ -52,6 +58,8 @@ public sealed class Level1FloorRunTests(Xunit.Abstractions.ITestOutputHelper out
         var worst = "";
         var strangers = new HashSet<string>(StringComparer.Ordinal);
         var unbalanced = "";
+        // the play frame by frame: who waits and how many places are left, folded into one number
+        var trace = 17L;
         for (var frame = 0; frame < 3000; frame++)
         {
             shop.Host.Step();
@@ -67,6 +75,7 @@ public sealed class Level1FloorRunTests(Xunit.Abstractions.ITestOutputHelper out
                 if (list[i].customerType != ECustomerType.Regular)
                     strangers.Add(list[i].customerType + " customer " + list[i].ownerId + " at frame " + frame);
             }
+            trace = unchecked(trace * 31 + waiting * 7 + characters.CustomerBudget * 3 + clerk.Served + characters.CustomerUid * 11);
             // every place of the budget is either left or held by a customer whose wish is not yet paid
             if (waiting + characters.CustomerBudget != 3 && unbalanced.Length == 0)
                 unbalanced = "frame " + frame + ": " + waiting + " waiting and " + characters.CustomerBudget + " places left";
@@ -79,10 +88,10 @@ public sealed class Level1FloorRunTests(Xunit.Abstractions.ITestOutputHelper out
             }
         }
 
-        output.WriteLine($"customers {characters.CustomerUid}, counter served {clerk.Served}, payments {payments}, coin +{paid}, most waiting {maxWaiting}");
+        output.WriteLine($"seed {seed}: customers {characters.CustomerUid}, counter served {clerk.Served}, payments {payments}, coin +{paid}, most waiting {maxWaiting}, trace {trace:x}");
         Assert.True(strangers.Count == 0, "customers from outside the budget: " + string.Join(", ", strangers.Take(5)));
-        Assert.True(maxWaiting <= 3, "at most the budget of 3 wait at once, saw " + maxWaiting + " (" + worst + ")");
-        Assert.True(unbalanced.Length == 0, "the budget lost or gained a place at " + unbalanced);
+        Assert.True(maxWaiting <= 3, "seed " + seed + ": at most the budget of 3 wait at once, saw " + maxWaiting + " (" + worst + ")");
+        Assert.True(unbalanced.Length == 0, "seed " + seed + ": the budget lost or gained a place at " + unbalanced);
         Assert.True(selfServed > 0, "nobody served themselves at piece 3");
         Assert.True(clerk.Served > 3, "the counter served " + clerk.Served);
         Assert.Equal(clerk.Served, leaves);

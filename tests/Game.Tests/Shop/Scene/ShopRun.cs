@@ -9,6 +9,7 @@ using IdleGarrow.Shop;
 using IdleGarrow.State;
 using IdleGarrow.UI;
 using Keelwork;
+using VARNIX;
 
 namespace Garrow.Game.Tests.Shop.Scene;
 
@@ -54,16 +55,52 @@ internal sealed class ShopRun : IDisposable
 
     public FurnitureDataT Record(string id) => ShopEconomy.For(Container).GetFurnitureData(id)!;
 
+    /// <summary>The wall clock of a run at its own pace: fixed at the start and moved by game time.</summary>
+    public static readonly DateTime OwnPaceClockStart = new(2026, 3, 2, 10, 0, 0, DateTimeKind.Utc);
+
+    /// <summary>
+    /// Makes the run the same play on every machine, before <see cref="StartShop"/>: as the executable's headless runs,
+    /// a frame that waits for work on a worker (the start-up's folder steps, a record's write, a bundle read) holds
+    /// until it is done, so the start-up spends the same frames however busy the machine is; every frame counts as
+    /// calm (a frame the machine makes slow would put a repeat task off); the wall clock moves with game time; the
+    /// floor's rolls follow <paramref name="seed"/> instead of the process's shared generator, which the other tests
+    /// of the process draw from too.
+    /// </summary>
+    public void PlayAtItsOwnPace(int seed)
+    {
+        Host.Runtime.HoldsFramesForWork = true;
+        Container.GetSystem<Keelwork.TimerSystem>().FrameElapsedSource = static () => 0;
+        ServerTime.Instance.LocalClock = static () => OwnPaceClockStart.AddSeconds(EngineRuntime.CurrentOrNull is null ? 0 : EngineTime.Time);
+        ShopRolls.Of(Container).Reseed(seed);
+    }
+
     /// <summary>Runs the start-up and the shop's start to the first free frame (the loading view closed).</summary>
     public void StartShop()
     {
         using var log = new Garrow.Game.Tests.Framework.LogCapture();
-        var stage = Run.RunToEnd();
+        var stage = Host.Runtime.HoldsFramesForWork ? RunToEndAtItsOwnPace() : Run.RunToEnd();
         Assert.True(stage == GameStartStage.GameReady, "start-up ended at " + stage + ":\n" + string.Join("\n", log.Lines.TakeLast(25).Select(l => l.Text)));
         Assert.True(GameSceneController.Of(Container) is not null, "no scene flow");
         Assert.True(Flow.LevelStarted, "the level did not start");
         // the loading view closes a second after the level start; the first drawn frame follows
         Host.RunFrames(70);
+    }
+
+    /// <summary>The most frames a start-up at its own pace may take (it takes under 200).</summary>
+    public const int OwnPaceStartFrames = 3000;
+
+    // a start-up whose frames wait for their work ends at the same frame however slow the machine: it is bounded by
+    // its frames, not by the wall clock, which a loaded machine would run out before the start-up ends
+    private GameStartStage RunToEndAtItsOwnPace()
+    {
+        for (var frame = 0; frame < OwnPaceStartFrames && Run.Controller.Stage is not (GameStartStage.GameReady or GameStartStage.Stopped); frame++)
+        {
+            Host.Step();
+            if (Run.Controller.Stage is GameStartStage.SigningIn)
+                Thread.Yield();
+        }
+        Host.RunFrames(3);
+        return Run.Controller.Stage;
     }
 
     /// <summary>Changes the saved state of the running level and writes every model, for the next start.</summary>

@@ -9,18 +9,39 @@ public sealed class RaylibInput : IInputSource, IDisposable
 {
     private static readonly (Key Key, KeyboardKey Rl)[] keyMap = BuildKeyMap();
     private readonly StringBuilder typed = new();
-    private readonly X11ClickWatcher? clicks = X11ClickWatcher.TryStart();
+    private readonly X11ButtonEvents? buttonEvents;
+    private readonly X11ClickWatcher? clicks;
+    private readonly ButtonEvents primary = new();
     private readonly ShortPresses shortKeys = new();
     private readonly HashSet<KeyboardKey> pressedSinceLastFrame = [];
     private readonly ShortClicks shortClicks = new();
 
-    /// <summary>
-    /// The primary button as the engine sees it: raylib's state, plus a whole click that happened between two
-    /// frames (pressed and released before raylib looked), so a click registers however short the press, and once.
-    /// </summary>
-    private bool Primary(bool down) => shortClicks.Held(down, clicks?.TakeReleases() ?? 0);
+    public RaylibInput()
+    {
+        // the server's own button events where the display gives them; else a watcher that polls the button's state
+        buttonEvents = X11ButtonEvents.TryOpen();
+        clicks = buttonEvents is null ? X11ClickWatcher.TryStart() : null;
+    }
 
-    public void Dispose() => clicks?.Dispose();
+    /// <summary>
+    /// The primary button as the engine sees it. With the server's button events: each press and release read since
+    /// the last frame, in order, so a tap registers however short it is and however slow the frame, and once. Without
+    /// them: raylib's state, plus a whole click a watcher saw between two frames (pressed and released before raylib
+    /// looked).
+    /// </summary>
+    private bool Primary(bool down)
+    {
+        if (buttonEvents is null)
+            return shortClicks.Held(down, clicks?.TakeReleases() ?? 0);
+        buttonEvents.Drain(primary);
+        return primary.NextFrame();
+    }
+
+    public void Dispose()
+    {
+        buttonEvents?.Dispose();
+        clicks?.Dispose();
+    }
 
     public void Poll(InputSnapshot snapshot)
     {

@@ -33,8 +33,10 @@ public sealed class RaylibInput : IInputSource, IDisposable
     {
         if (buttonEvents is null)
             return shortClicks.Held(down, clicks?.TakeReleases() ?? 0);
-        buttonEvents.Drain(primary);
-        return primary.NextFrame();
+        // read (in Poll, before this) after raylib's own, the events have seen every press raylib saw; a press raylib holds that they never
+        // reported came by a path the server sends no raw button event for (a touch screen's emulated pointer)
+        var unreported = down && !primary.Down && !primary.HasWaiting;
+        return primary.NextFrame() || unreported;
     }
 
     public void Dispose()
@@ -52,6 +54,12 @@ public sealed class RaylibInput : IInputSource, IDisposable
         snapshot.WindowHeight = h;
         snapshot.SafeArea = null; // the whole window on the desktop
         var pos = Raylib.GetMousePosition();
+        // a press or release read from the server's events is shown where the pointer is now (see TryPointer)
+        if (buttonEvents is not null && buttonEvents.Drain(primary) > 0 && buttonEvents.TryPointer(out var sx, out var sy))
+        {
+            var window = Raylib.GetWindowPosition();
+            pos = new System.Numerics.Vector2(sx - window.X, sy - window.Y);
+        }
         snapshot.PointerPosition = pos;
         snapshot.PointerPresent = Raylib.IsCursorOnScreen();
         var buttons = PointerButtons.None;

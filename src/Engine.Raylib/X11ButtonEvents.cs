@@ -82,12 +82,16 @@ internal sealed partial class X11ButtonEvents : IDisposable
         }
     }
 
-    /// <summary>Feeds every primary-button press and release the server sent since the last call to <paramref name="button"/>, in order.</summary>
-    public void Drain(ButtonEvents button)
+    /// <summary>
+    /// Feeds every primary-button press and release the server sent since the last call to <paramref name="button"/>,
+    /// in order; the number fed.
+    /// </summary>
+    public int Drain(ButtonEvents button)
     {
         ArgumentNullException.ThrowIfNull(button);
         if (disposed)
-            return;
+            return 0;
+        var fed = 0;
         while (XPending(display) > 0)
         {
             _ = XNextEvent(display, xevent);
@@ -105,12 +109,27 @@ internal sealed partial class X11ButtonEvents : IDisposable
                     button.Press();
                 else if (type == XIRawButtonRelease)
                     button.Release();
+                else
+                    continue;
+                fed++;
             }
             finally
             {
                 XFreeEventData(display, xevent);
             }
         }
+        return fed;
+    }
+
+    /// <summary>
+    /// The pointer on the screen now, asked of the server: on a frame that read a press, raylib may not yet have read
+    /// the motion that came just before it (it reads its events at the end of the previous frame), and a press shown
+    /// where the pointer was before would land on another control or start a drag.
+    /// </summary>
+    public bool TryPointer(out int screenX, out int screenY)
+    {
+        screenX = screenY = 0;
+        return !disposed && XQueryPointer(display, XDefaultRootWindow(display), out _, out _, out screenX, out screenY, out _, out _, out _) != 0;
     }
 
     public void Dispose()
@@ -144,6 +163,10 @@ internal sealed partial class X11ButtonEvents : IDisposable
 
     [LibraryImport("libX11.so.6")]
     private static partial int XFlush(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XQueryPointer(IntPtr display, IntPtr window, out IntPtr rootReturn, out IntPtr childReturn,
+        out int rootX, out int rootY, out int winX, out int winY, out uint mask);
 
     [LibraryImport("libX11.so.6")]
     private static partial int XPending(IntPtr display);

@@ -20,6 +20,9 @@ public sealed class ButtonEvents
     /// <summary>Whether the button is down after the last change read.</summary>
     public bool Down => down;
 
+    /// <summary>Whether a change read is still waiting for a frame of its own.</summary>
+    public bool HasWaiting => pending.Count > 0;
+
     /// <summary>The button went down.</summary>
     public void Press() => Add(true);
 

@@ -9,18 +9,41 @@ public sealed class RaylibInput : IInputSource, IDisposable
 {
     private static readonly (Key Key, KeyboardKey Rl)[] keyMap = BuildKeyMap();
     private readonly StringBuilder typed = new();
-    private readonly X11ClickWatcher? clicks = X11ClickWatcher.TryStart();
+    private readonly X11ButtonEvents? buttonEvents;
+    private readonly X11ClickWatcher? clicks;
+    private readonly ButtonEvents primary = new();
     private readonly ShortPresses shortKeys = new();
     private readonly HashSet<KeyboardKey> pressedSinceLastFrame = [];
     private readonly ShortClicks shortClicks = new();
 
-    /// <summary>
-    /// The primary button as the engine sees it: raylib's state, plus a whole click that happened between two
-    /// frames (pressed and released before raylib looked), so a click registers however short the press, and once.
-    /// </summary>
-    private bool Primary(bool down) => shortClicks.Held(down, clicks?.TakeReleases() ?? 0);
+    public RaylibInput()
+    {
+        // the server's own button events where the display gives them; else a watcher that polls the button's state
+        buttonEvents = X11ButtonEvents.TryOpen();
+        clicks = buttonEvents is null ? X11ClickWatcher.TryStart() : null;
+    }
 
-    public void Dispose() => clicks?.Dispose();
+    /// <summary>
+    /// The primary button as the engine sees it. With the server's button events: each press and release read since
+    /// the last frame, in order, so a tap registers however short it is and however slow the frame, and once. Without
+    /// them: raylib's state, plus a whole click a watcher saw between two frames (pressed and released before raylib
+    /// looked).
+    /// </summary>
+    private bool Primary(bool down)
+    {
+        if (buttonEvents is null)
+            return shortClicks.Held(down, clicks?.TakeReleases() ?? 0);
+        // read (in Poll, before this) after raylib's own, the events have seen every press raylib saw; a press raylib holds that they never
+        // reported came by a path the server sends no raw button event for (a touch screen's emulated pointer)
+        var unreported = down && !primary.Down && !primary.HasWaiting;
+        return primary.NextFrame() || unreported;
+    }
+
+    public void Dispose()
+    {
+        buttonEvents?.Dispose();
+        clicks?.Dispose();
+    }
 
     public void Poll(InputSnapshot snapshot)
     {
@@ -31,6 +54,12 @@ public sealed class RaylibInput : IInputSource, IDisposable
         snapshot.WindowHeight = h;
         snapshot.SafeArea = null; // the whole window on the desktop
         var pos = Raylib.GetMousePosition();
+        // a press or release read from the server's events is shown where the pointer is now (see TryPointer)
+        if (buttonEvents is not null && buttonEvents.Drain(primary) > 0 && buttonEvents.TryPointer(out var sx, out var sy))
+        {
+            var window = Raylib.GetWindowPosition();
+            pos = new System.Numerics.Vector2(sx - window.X, sy - window.Y);
+        }
         snapshot.PointerPosition = pos;
         snapshot.PointerPresent = Raylib.IsCursorOnScreen();
         var buttons = PointerButtons.None;

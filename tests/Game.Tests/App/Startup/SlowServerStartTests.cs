@@ -100,7 +100,7 @@ public sealed class SlowServerStartTests : IDisposable
 
         var shown = new HashSet<string>();
         var clock = Stopwatch.StartNew();
-        while (run.Controller.Stage is not (GameStartStage.GameReady or GameStartStage.Stopped) && clock.Elapsed < TimeSpan.FromSeconds(30))
+        while (run.Controller.Stage is not (GameStartStage.GameReady or GameStartStage.Stopped) && clock.Elapsed < StartupRun.StartGuard)
         {
             run.Host.Step();
             shown.Add(run.Controller.Status);

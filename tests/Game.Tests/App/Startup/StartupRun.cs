@@ -104,11 +104,15 @@ internal sealed class StartupRun : IDisposable
 
     public string GameDir => DataDir + "/game";
 
-    /// <summary>Frames until the start-up is ready or stopped (bounded by wall time: the ban check is a real loopback request).</summary>
+    /// <summary>
+    /// Frames until the start-up is ready or stopped. The start waits on workers and a real loopback request (the ban
+    /// check), so its frames follow the machine: the bound is only a guard against a start that never ends, long enough
+    /// that a loaded machine's start (25-35 s seen with two cores shared by a dozen busy processes) is waited for.
+    /// </summary>
     public GameStartStage RunToEnd()
     {
         var clock = Stopwatch.StartNew();
-        while (Controller.Stage is not (GameStartStage.GameReady or GameStartStage.Stopped) && clock.Elapsed < TimeSpan.FromSeconds(20))
+        while (Controller.Stage is not (GameStartStage.GameReady or GameStartStage.Stopped) && clock.Elapsed < StartGuard)
         {
             Host.Step();
             if (Controller.Stage is GameStartStage.SigningIn)
@@ -118,6 +122,9 @@ internal sealed class StartupRun : IDisposable
         Host.RunFrames(3);
         return Controller.Stage;
     }
+
+    /// <summary>The longest wall time <see cref="RunToEnd"/> steps a start that has not ended.</summary>
+    internal static readonly TimeSpan StartGuard = TimeSpan.FromMinutes(3);
 
     public static string ShippedRoot()
     {

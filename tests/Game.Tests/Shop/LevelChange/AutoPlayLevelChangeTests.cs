@@ -103,6 +103,10 @@ public sealed class AutoPlayLevelChangeTests : IDisposable
         using var shop = new ShopRun(data.Path);
         // the floor's rolls from the level's first arrivals on, as a seeded run of the executable draws them
         ShopRolls.Of(shop.Container).Reseed(5);
+        // as the executable's headless runs: a frame that waits for work on a worker holds until it is done, and every
+        // frame counts as calm, so the play's frames follow its seed, not how busy the machine or the thread pool is
+        shop.Host.Runtime.HoldsFramesForWork = true;
+        shop.Container.GetSystem<Keelwork.TimerSystem>().FrameElapsedSource = static () => 0;
         shop.StartShop();
         var autoObject = new GameObject("AutoPlay");
         EngineObject.DontDestroyOnLoad(autoObject);

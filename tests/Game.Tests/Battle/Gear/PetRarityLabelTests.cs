@@ -82,4 +82,16 @@ public sealed class PetRarityLabelTests : IDisposable
         var cut = labels.Where(t => !Whole(t)).Select(t => language + " '" + t.Value + "' in " + t.Transform.Parent?.GameObject.Name + " " + t.RectTransform!.Rect.Width + " wide").ToList();
         Assert.True(cut.Count == 0, string.Join("; ", cut));
     }
+
+    [Theory]
+    // language column of the shipped tip text, rarity (of the fixture's rarity rows), the line the rarities' list shows
+    [InlineData(3, 1, "Max bonus 2.4%")]
+    [InlineData(2, 1, "最高加成2.4%")]
+    [InlineData(3, 9, "Max bonus 0%")]
+    public void A_rarity_tip_shows_its_top_bonus_with_one_percent_sign(int column, int rarity, string line)
+    {
+        var format = File.ReadLines(Path.Combine(ShippedContent.RepoRoot, "content", "tables", "Language.tsv"))
+            .Select(l => l.Split('\t')).First(p => p[0] == RarityTipItem.TipText)[column];
+        Assert.Equal(line, RarityTipItem.TipLine(format, rarity));
+    }
 }

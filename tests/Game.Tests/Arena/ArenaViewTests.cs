@@ -454,6 +454,23 @@ public sealed class ArenaViewTests : IDisposable
     }
 
     [Theory]
+    // page -> the reward list whose counts are read over their items' pictures
+    [InlineData(1)]
+    [InlineData(2)]
+    public void TheCountsOnTheRewardIconsReadAndOverlapNothing(int page)
+    {
+        h.Lobby(self: s => s.lastRank = 7);
+        var view = h.Open<PvpRewardView>(new PvpRewardViewData { defaultPageType = page });
+        h.Main.Host.RunFrames(10);
+        var counts = view.GetComponentsInChildren<PvpRewardUnitItem>(includeInactive: false)
+            .Select(u => u.countTxt!).Where(t => t.Value.Length > 0).ToList();
+        Assert.True(counts.Count >= 3, "counts shown: " + counts.Count);
+        var problems = Garrow.Engine.Testing.ScreenTextCheck.Run()
+            .Where(p => p.Kind is "contrast" or "overlap" && counts.Any(t => t.Value.Contains(p.Text, StringComparison.Ordinal))).ToList();
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    [Theory]
     [InlineData(1, "2999:1002")]
     [InlineData(2, "2999:1001")]
     [InlineData(12, null)]

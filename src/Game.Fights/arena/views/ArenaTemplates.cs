@@ -411,7 +411,8 @@ public static class ArenaTemplates
         var unit = cell.GameObject.AddComponent<PvpRewardUnitItem>();
         unit.bgImg = Holder(cell, "Bg", size, Vector2.Zero);
         unit.icon = Holder(cell, "Icon", size * 0.72f, Vector2.Zero);
-        unit.countTxt = Label(cell, "Count", "", (int)(size * 0.24f), V(0, -size * 0.36f), V(size, size * 0.3f), Color.White);
+        // the count stands over the item's picture and its plate, light or dark: a dark outline keeps it readable on all
+        unit.countTxt = ViewWidgets.Outlined(Label(cell, "Count", "", (int)(size * 0.24f), V(0, -size * 0.36f), V(size, size * 0.3f), Color.White));
         cell.Child("Tip", out var tip, t => t.Size(40, 40).Pos(size / 2 - 16, size / 2 - 16).Badge("?", UiLook.Sky, 26));
         tip.GameObject.GetComponent<Image>()!.RaycastTarget = true;
         unit.tipBtn = AddButton(tip);

@@ -134,7 +134,7 @@ public static class GearViewTemplates
         parent.Child(name, out var node, n => n.Size(220, 44).Pos(x, y));
         var item = node.GameObject.AddComponent<RarityItem>();
         // the rarity's own colour (white for Common) stands on light panels and dark rows alike with a dark outline
-        item.rarityTxt = ViewWidgets.Outlined(Label(node, "Name", "", 28, V(-40, 0), V(140, 44), Color.White));
+        item.rarityTxt = FitsOneLine(ViewWidgets.Outlined(Label(node, "Name", "", 28, V(-40, 0), V(140, 44), Color.White)));
         for (var i = 0; i < 2; i++)
         {
             node.Child("Star" + i, out var star, s => s.Size(30, 30).Pos(60 + i * 32, 0).Mark("★", UiLook.Gold, 22));
@@ -143,12 +143,25 @@ public static class GearViewTemplates
         return item;
     }
 
+    /// <summary>
+    /// A rarity name kept whole on one line beside its stars: the longest names ("Legendary") shrink to fit the box
+    /// instead of wrapping, when the second line fell below the box and was not drawn ("Legenda").
+    /// </summary>
+    private static Text FitsOneLine(Text text)
+    {
+        text.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        text.ResizeTextMaxSize = text.FontSize;
+        text.ResizeTextMinSize = 16;
+        text.ResizeTextForBestFit = true;
+        return text;
+    }
+
     private static RarityBgItem RarityBg(UiBuilder parent, string name, float x, float y)
     {
         parent.Child(name, out var node, n => n.Size(240, 56).Pos(x, y));
         var item = node.GameObject.AddComponent<RarityBgItem>();
         item.bgImg = Holder(node, "Bg", 56, -80, 0);
-        item.rarityTxt = Label(node, "Name", "", 28, V(10, 0), V(140, 50), UiLook.Ink);
+        item.rarityTxt = FitsOneLine(Label(node, "Name", "", 28, V(10, 0), V(140, 50), UiLook.Ink));
         item.star1 = Holder(node, "Star1", 28, 90, 0);
         item.star2 = Holder(node, "Star2", 28, 118, 0);
         return item;

@@ -60,8 +60,12 @@ public sealed class RarityTipItem : Component
             bgIcon.Color = GearLook.RarityColor(rarity);
         rarityItem?.Refresh(rarity);
         if (contentTxt is not null)
-            contentTxt.Value = string.Format(CultureInfo.InvariantCulture, GameUtils.GetLanguage(TipText), PetRules.MaxBuffText(rarity), PetRules.EntryCount(rarity));
+            contentTxt.Value = TipLine(GameUtils.GetLanguage(TipText), rarity);
     }
+
+    /// <summary>The tip line of <paramref name="rarity"/> in <paramref name="format"/>, which carries the percent sign itself.</summary>
+    public static string TipLine(string format, int rarity) =>
+        string.Format(CultureInfo.InvariantCulture, format, PetRules.MaxBuffNumber(rarity), PetRules.EntryCount(rarity));
 }
 
 /// <summary>A property of a pet: name and value (a percentage for entries), a lock with its unlock rarity, an optional next value.</summary>

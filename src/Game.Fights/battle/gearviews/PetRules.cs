@@ -11,10 +11,13 @@ public static class PetRules
     public const int MinBagCells = 8;
 
     /// <summary>The rarity's top buff: (buffBase + buffUpgrade x (maxLevel - 1)) x 100, as "N%".</summary>
-    public static string MaxBuffText(int rarity) =>
+    public static string MaxBuffText(int rarity) => MaxBuffNumber(rarity) + "%";
+
+    /// <summary>The top buff of a rarity in percent without its sign, for texts that carry their own ("Max bonus {0}%").</summary>
+    public static string MaxBuffNumber(int rarity) =>
         GearRows.PetRarity(rarity) is { } row
-            ? ((row.buffBase + row.buffUpgrade * (row.maxLevel - 1)) * 100).ToString("0.##", CultureInfo.InvariantCulture) + "%"
-            : "0%";
+            ? ((row.buffBase + row.buffUpgrade * (row.maxLevel - 1)) * 100).ToString("0.##", CultureInfo.InvariantCulture)
+            : "0";
 
     /// <summary>Property entries of a rarity: 1 below 6, 2 at 6, 3 at 7 and 8, 4 from 9.</summary>
     public static int EntryCount(int rarity) => rarity switch

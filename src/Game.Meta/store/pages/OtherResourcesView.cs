@@ -44,7 +44,6 @@ public sealed class OtherResourcesView : UiBaseView
             }
         }
         resourcesItemOtherRect?.GameObject.SetActive(true);
-        var user = GetSystem<UserDataSystem>(autoCreate: false);
         Shown.Clear();
         ShownRows.Clear();
         foreach (var row in Rows())
@@ -64,11 +63,17 @@ public sealed class OtherResourcesView : UiBaseView
             item.GameObject.SetActive(show);
             if (!show)
                 continue;
-            item.Init(Shown[i], user?.GetResourcesCount(Shown[i], true) ?? "0", null);
+            item.Init(Shown[i], CountOf(Shown[i]), null);
             if (i < names.Count)
                 names[i].Value = NameOf(ShownRows[i]);
         }
     }
+
+    /// <summary>
+    /// The count text of <paramref name="key"/>: read where the item's owner keeps it (the pet panel's food, the
+    /// vehicle panel's parts, the bag's materials ...), not the wallet's text, which knows only diamonds, coins and hammers.
+    /// </summary>
+    public string CountOf(string key) => GameUtils.GetOwnedCountText(GetArchitecture(), key, true);
 
     /// <summary>The rows listed now, in slot order.</summary>
     public List<ItemTemplate> ShownRows { get; } = [];

@@ -44,6 +44,8 @@ public class ArenaViewBenchmarks
             ?? throw new InvalidOperationException("no content build found above " + AppContext.BaseDirectory);
         foreach (var table in TableCatalog.All)
             table.Load(File.ReadAllBytes(Path.Combine(root, BuiltContent.ResourcesFolderName, "Config", table.ClassName + TableResources.FileExtension)), table.HasLanguageFields ? "English" : null);
+        // the code-made stored templates, as the game's start registers them before its preload
+        IdleGarrow.Battle.PreloadTemplates.RegisterAll();
         PreloadResourceData.InitData();
         folder = BenchArchive.NewDataFolder(new ArchiveDataSetting { writeReserveKiB = 0, startupFreeSpaceMiB = 0 });
         host = new HeadlessHost();

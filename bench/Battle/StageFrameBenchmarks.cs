@@ -57,6 +57,7 @@ public class StageFrameBenchmarks
         // the tip templates (HP bars, jump tips) are code, registered before the preload store is filled, as the
         // game's start does (without them the fight showed neither)
         IdleGarrow.Shop.FloatTipTemplates.EnsureRegistered();
+        IdleGarrow.Battle.PreloadTemplates.RegisterAll();
         PreloadResourceData.InitData();
         if (PreloadResourceData.battleJumpItemPrefab is null || PreloadResourceData.battleHpBarItemPrefab is null)
             throw new InvalidOperationException("the fight's tip templates are not registered");

@@ -34,25 +34,30 @@ public sealed class BundleStoreFilesTests
         }
 
         var caller = Environment.CurrentManagedThreadId;
-        int? deleter = null;
+        // whether the delete ran inside the asking call on its thread; null while it has not run. (A pool thread that
+        // picks the lane's work up once the test awaits may have the caller's id: only a delete inside the call counts.)
+        var inCall = 0;
+        bool? deletedInCall = null;
         using var release = new ManualResetEventSlim();
         BundleStoreFiles.BeforeDelete = p =>
         {
             if (p != path)
                 return;
-            deleter = Environment.CurrentManagedThreadId;
-            // the lane waits here; a delete on the caller's own thread goes on (and the test sees it)
-            if (deleter != caller)
+            deletedInCall = Volatile.Read(ref inCall) == 1 && Environment.CurrentManagedThreadId == caller;
+            // the lane waits here; a delete inside the asking call goes on (and the test sees it)
+            if (deletedInCall != true)
                 release.Wait(10_000);
         };
         try
         {
+            Volatile.Write(ref inCall, 1);
             var needed = asker switch
             {
                 "IsNeedRequest" or "FolderInTheWay" => AssetBundleUtility.IsNeedRequest(group),
                 "Load" => AssetBundleUtility.Load(main, group) is null,
                 _ => !AssetBundleUtility.CheckSavedCopyNow(group),
             };
+            Volatile.Write(ref inCall, 0);
             Assert.True(needed);
             // the caller returned while the delete waits on the lane: the old file or folder is still there
             Assert.True(File.Exists(path) || Directory.Exists(path), "deleted on the asking thread");
@@ -66,8 +71,7 @@ public sealed class BundleStoreFilesTests
             release.Set();
             BundleStoreFiles.BeforeDelete = null;
         }
-        Assert.NotNull(deleter);
-        Assert.NotEqual(caller, deleter);
+        Assert.True(deletedInCall == false, deletedInCall is null ? "nothing was deleted" : "deleted inside the asking call");
         // the copy handed over after the delete is what stays, and it passes its check
         Assert.Equal(file, File.ReadAllBytes(path));
         Assert.False(AssetBundleUtility.IsNeedRequest(group));

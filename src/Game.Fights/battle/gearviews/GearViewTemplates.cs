@@ -144,7 +144,7 @@ public static class GearViewTemplates
     }
 
     /// <summary>
-    /// A rarity name kept whole on one line beside its stars: the longest names ("Legendary") shrink to fit the box
+    /// A rarity name kept whole on one line (beside a pet's stars, over a supply's plate): the longest names ("Legendary") shrink to fit the box
     /// instead of wrapping, when the second line fell below the box and was not drawn ("Legenda").
     /// </summary>
     private static Text FitsOneLine(Text text)
@@ -540,7 +540,7 @@ public static class GearViewTemplates
         panel.Child("Selected", out var sel, s => s.Size(940, 420).Pos(0, 300).Image(UiLook.ButtonSprite, new Color(0.16f, 0.2f, 0.28f, 1f), raycastTarget: false));
         view.selectEquipItem = SupplySlot(sel, "Icon", -360, 100, -1, false);
         view.rarityImg = Holder(sel, "RarityPlate", 60, -200, 160);
-        view.rarityTxt = Label(sel, "Rarity", "", 28, V(-100, 160), V(160, 44), Color.White);
+        view.rarityTxt = FitsOneLine(Label(sel, "Rarity", "", 28, V(-100, 160), V(160, 44), Color.White));
         view.nameTxt = Label(sel, "Name", "", 36, V(150, 160), V(400, 54), Color.White);
         view.levelTxt = Label(sel, "Level", "", 28, V(-100, 100), V(240, 44), UiLook.Gold);
         view.ownCountBar = Fill(sel, "CopyBar", V(170, 100), V(300, 26), UiLook.Accent);

@@ -7,8 +7,9 @@ using Keelwork;
 namespace Garrow.Game.Tests.Battle.Gear;
 
 /// <summary>
-/// The rarity names of the pet panels (the pet's own, the locked property rows, the fuse and the rarities' list), in
-/// both languages: each is drawn whole in its box ("Common" once lost its last letter, "Legendary" its last two).
+/// The rarity names of the pet panels (the pet's own, the locked property rows, the fuse and the rarities' list) and of
+/// the supply panel, in both languages: each is drawn whole in its box ("Common" once lost its last letter,
+/// "Legendary" its last two).
 /// </summary>
 public sealed class PetRarityLabelTests : IDisposable
 {
@@ -70,6 +71,8 @@ public sealed class PetRarityLabelTests : IDisposable
         var panels = new List<AbstractBasePanel> { ui.OpenPanel<PetView>()!, ui.OpenPanel<PetRarityInfoView>()! };
         var labels = panels.SelectMany(p => p.GetComponentsInChildren<RarityItem>(true).Select(r => r.rarityTxt)
             .Concat(p.GetComponentsInChildren<RarityBgItem>(true).Select(r => r.rarityTxt))).OfType<Text>().ToList();
+        // the supply panel's selected supply names its rarity over its plate the same way
+        labels.Add(ui.OpenPanel<SupplyView>()!.rarityTxt!);
         Assert.True(labels.Count >= 3, "rarity labels found: " + labels.Count);
         foreach (var t in labels)
         {

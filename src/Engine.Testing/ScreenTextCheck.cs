@@ -298,7 +298,8 @@ public static class ScreenTextCheck
         return c;
     }
 
-    private static readonly Dictionary<(Texture, Rect), Color> spriteAverages = [];
+    // shared by every check of the process, and the test classes run their checks side by side
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(Texture2D Texture, Rect Rect), Color> spriteAverages = new();
 
     // the colour a graphic paints: its tint over its picture's average (a plain graphic paints its tint)
     private static Color? Fill(Graphic g)
@@ -312,8 +313,7 @@ public static class ScreenTextCheck
             return tint;
         if (sprite.Texture is not Texture2D texture)
             return null;
-        if (!spriteAverages.TryGetValue((texture, sprite.Rect), out var avg))
-            spriteAverages[(texture, sprite.Rect)] = avg = Average(texture, sprite.Rect);
+        var avg = spriteAverages.GetOrAdd((texture, sprite.Rect), static key => Average(key.Texture, key.Rect));
         // how opaque the picture is where letters sit: its middle (a sliced panel's corners are its only clear part)
         return new Color(tint.R * avg.R, tint.G * avg.G, tint.B * avg.B, tint.A * avg.A);
     }

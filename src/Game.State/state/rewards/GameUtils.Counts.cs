@@ -23,22 +23,14 @@ public static partial class GameUtils
             case "1000:1000": return (long)(user?.GetResourcesValue(ResourcesType.Diamond) ?? 0);
             case "1001:1000": return (long)Math.Round(user?.GetResourcesValue(ResourcesType.Coin) ?? 0);
             case "1002:1000": return (long)(user?.GetResourcesValue(ResourcesType.Hammer) ?? 0);
-            case "1003:1000": return owners.BattleGear?.GetPetFoodCount() ?? 0;
-            case "1003:1001": return owners.BattleGear?.GetVehiclesUpgradeLevelCount() ?? 0;
-            case "1003:1002": return owners.BattleGear?.GetVehiclesUpgradeRarityCount() ?? 0;
-            case "1003:1003": return owners.BattleGear?.GetSupplyChestTicketCount() ?? 0;
-            case "1003:1004": return owners.Pvp?.GetPvpTicketCount() ?? 0;
-            case "1003:1005": return owners.BattleGear?.GetPetChestTicketCount() ?? 0;
-            case "1003:1006": return owners.Character?.GetActorChangeTicketCount() ?? 0;
-            case "1003:1007": return owners.Wallet?.GetSkipRvItemCount() ?? 0;
-            case "1003:1008": return owners.Pvp?.GetPvpHonorCount() ?? 0;
-            case "3002:1001": return owners.IdleEquipment?.GetMaterialCount(IdleEquipmentMaterialType.RandomMap) ?? 0;
-            case "3002:1006": return owners.IdleEquipment?.GetMaterialCount(IdleEquipmentMaterialType.Normal) ?? 0;
-            case "3002:1007": return owners.IdleEquipment?.GetMaterialCount(IdleEquipmentMaterialType.Prime) ?? 0;
-            default:
-                Log.Error("[GameUtils] no owner keeps a count of item '" + itemKey + "'; it counts 0");
-                return 0;
         }
+        // the vouchers and the materials: the owners the grant credits them to
+        if (itemKey.StartsWith("1003:", StringComparison.Ordinal) && VoucherCount(owners, itemKey[5..]) is { } vouchers)
+            return vouchers;
+        if (itemKey.StartsWith("3002:", StringComparison.Ordinal) && MaterialKind(itemKey[5..]) is { } kind)
+            return owners.IdleEquipment?.GetMaterialCount(kind) ?? 0;
+        Log.Error("[GameUtils] no owner keeps a count of item '" + itemKey + "'; it counts 0");
+        return 0;
     }
 
     /// <summary>The count text of <paramref name="itemKey"/>: its owned count, in the short number form when asked.</summary>

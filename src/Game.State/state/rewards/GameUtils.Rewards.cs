@@ -174,55 +174,72 @@ public static partial class GameUtils
 
     private static void GrantVoucher(RewardOwners owners, RewardItem item, int n, EResourceFromType from, string subFrom)
     {
-        var gear = owners.BattleGear;
-        int? after = null;
         var reportId = Array.IndexOf(voucherIds, item.id) + 1;
         switch (item.id)
         {
             case "1000" or "1001" or "1002" or "1003" or "1005":
-                if (Owner(gear, item, from, "battle gear") is not { } g)
+                if (Owner(owners.BattleGear, item, from, "battle gear") is not { } g)
                     return;
                 switch (item.id)
                 {
-                    case "1000": g.ChangeFoodCount(n); after = g.GetPetFoodCount(); break;
-                    case "1001": g.ChangeVehiclesUpgradeLevelCount(n); after = g.GetVehiclesUpgradeLevelCount(); break;
-                    case "1002": g.ChangeVehiclesUpgradeRarityCount(n); after = g.GetVehiclesUpgradeRarityCount(); break;
-                    case "1003": g.ChangeSupplyChestTicketCount(n); after = g.GetSupplyChestTicketCount(); break;
-                    default: g.ChangePetChestTicketCount(n); after = g.GetPetChestTicketCount(); break;
+                    case "1000": g.ChangeFoodCount(n); break;
+                    case "1001": g.ChangeVehiclesUpgradeLevelCount(n); break;
+                    case "1002": g.ChangeVehiclesUpgradeRarityCount(n); break;
+                    case "1003": g.ChangeSupplyChestTicketCount(n); break;
+                    default: g.ChangePetChestTicketCount(n); break;
                 }
                 break;
             case "1004" or "1008":
                 if (Owner(owners.Pvp, item, from, "arena") is not { } pvp)
                     return;
                 if (item.id == "1004")
-                {
                     pvp.ChangePvpTicketCount(n);
-                    after = pvp.GetPvpTicketCount();
-                }
                 else
-                {
                     pvp.ChangePvpHonorCount(n);
-                    after = pvp.GetPvpHonorCount();
-                }
                 break;
             case "1006":
                 if (Owner(owners.Character, item, from, "character") is not { } c)
                     return;
                 c.ChangeActorChangeTicketCount(n);
-                after = c.GetActorChangeTicketCount();
                 break;
             case "1007":
                 if (Owner(owners.Wallet, item, from, "wallet") is not { } w)
                     return;
                 w.ChangeSkipRvItem(n);
-                after = w.GetSkipRvItemCount();
                 break;
             default:
                 return;
         }
         if (from != EResourceFromType.None)
-            Gain(owners, EResourceType.Consumables, reportId, Int(n), Int(after!.Value), from, subFrom);
+            Gain(owners, EResourceType.Consumables, reportId, Int(n), Int(VoucherCount(owners, item.id) ?? 0), from, subFrom);
     }
+
+    /// <summary>
+    /// The count its owner keeps of the voucher "1003:<paramref name="id"/>" (0 while that owner is not running);
+    /// null for an id no owner keeps.
+    /// </summary>
+    private static int? VoucherCount(RewardOwners owners, string id) => id switch
+    {
+        "1000" => owners.BattleGear?.GetPetFoodCount() ?? 0,
+        "1001" => owners.BattleGear?.GetVehiclesUpgradeLevelCount() ?? 0,
+        "1002" => owners.BattleGear?.GetVehiclesUpgradeRarityCount() ?? 0,
+        "1003" => owners.BattleGear?.GetSupplyChestTicketCount() ?? 0,
+        "1004" => owners.Pvp?.GetPvpTicketCount() ?? 0,
+        "1005" => owners.BattleGear?.GetPetChestTicketCount() ?? 0,
+        "1006" => owners.Character?.GetActorChangeTicketCount() ?? 0,
+        "1007" => owners.Wallet?.GetSkipRvItemCount() ?? 0,
+        "1008" => owners.Pvp?.GetPvpHonorCount() ?? 0,
+        _ => null,
+    };
+
+    /// <summary>The idle equipment material of the entry "3002:<paramref name="id"/>"; null for one never granted ("1008", science experience, is only shown).</summary>
+    private static IdleEquipmentMaterialType? MaterialKind(string id) => id switch
+    {
+        "1001" => IdleEquipmentMaterialType.RandomMap,
+        "1006" => IdleEquipmentMaterialType.Normal,
+        "1007" => IdleEquipmentMaterialType.Prime,
+        _ => null,
+    };
 
     /// <summary>
     /// A pet entry "3005:petId:rarity" adds one pet of that id at that rarity (the amount is the rarity, as an idle
@@ -250,15 +267,8 @@ public static partial class GameUtils
 
     private static void GrantMaterial(RewardOwners owners, RewardItem item, int n, EResourceFromType from, string subFrom)
     {
-        IdleEquipmentMaterialType kind;
-        switch (item.id)
-        {
-            case "1001": kind = IdleEquipmentMaterialType.RandomMap; break;
-            case "1006": kind = IdleEquipmentMaterialType.Normal; break;
-            case "1007": kind = IdleEquipmentMaterialType.Prime; break;
-            // "1008" (science experience) is shown, never granted
-            default: return;
-        }
+        if (MaterialKind(item.id) is not { } kind)
+            return;
         if (Owner(owners.IdleEquipment, item, from, "idle equipment") is not { } owner)
             return;
         owner.ChangeMaterialCount(kind, n);

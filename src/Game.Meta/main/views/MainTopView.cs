@@ -461,8 +461,9 @@ public sealed class MainTopView : AbstractBasePanel
     /// <summary>The panel each tab's feature shows over the shop: the bag's, the store's, the fight's HUD, the arena's lobby.</summary>
     public static readonly IReadOnlyDictionary<MainTarget, string> TabPanelOf = new Dictionary<MainTarget, string>
     {
-        [MainTarget.Bag] = "IdleEquipmentBagView",
-        [MainTarget.Shop] = "ShopView",
+        [MainTarget.Bag] = MainScreenTargets.PanelOf[MainTarget.Bag],
+        [MainTarget.Shop] = MainScreenTargets.PanelOf[MainTarget.Shop],
+        // the fight and the arena open stages, not panels: their panels are the fight's HUD and the arena's lobby
         [MainTarget.Battle] = "BattleView",
         [MainTarget.Arena] = "PvpMainView",
     };

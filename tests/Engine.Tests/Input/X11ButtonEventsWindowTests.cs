@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 using Garrow.Engine.Input;
 using Garrow.Engine.RaylibBackend;
 
@@ -8,10 +7,11 @@ namespace Garrow.Engine.Tests.Input;
 /// <summary>
 /// The raw button events read from a real X server (Xvfb), with real windows: a stand-in for the game's window (marked
 /// with this process's id, as GLFW marks the game's), another application's window lying over part of it, and the
-/// pointer moved and clicked through the server's test extension as a user's would be. Skipped where Xvfb or the
-/// test extension's library is missing.
+/// pointer moved and clicked through the server's test extension as a user's would be; then the game itself in its
+/// window with another window over it. Skipped where Xvfb or the test extension's library is missing. One class: the
+/// walks set Xlib's process-wide error handler for their length, so they run one after another.
 /// </summary>
-public sealed partial class X11ButtonEventsWindowTests
+public sealed class X11ButtonEventsWindowTests
 {
     // the game's window at 100,100 200x200; the other window at 200,200 200x200 over its lower right quarter
     private const int GameX = 150, GameY = 150; // the game's window, nothing over it
@@ -36,7 +36,7 @@ public sealed partial class X11ButtonEventsWindowTests
     [MemberData(nameof(Clicks))]
     public async Task OnlyAPressOverTheGamesOwnWindowIsATap(string name, string[] steps, string held)
     {
-        using var server = await XServer.TryStartAsync();
+        using var server = await XServer.TryStartAsync(640, 480);
         if (server is null)
             return;
         var game = server.Window(server.Root, 100, 100, 200, 200, Environment.ProcessId);
@@ -51,7 +51,7 @@ public sealed partial class X11ButtonEventsWindowTests
     [Fact]
     public async Task TheGamesWindowStaysItsOwnOnceAWindowManagerPutsItInAFrame()
     {
-        using var server = await XServer.TryStartAsync();
+        using var server = await XServer.TryStartAsync(640, 480);
         if (server is null)
             return;
         var game = server.Window(server.Root, 100, 100, 200, 200, Environment.ProcessId);
@@ -88,119 +88,91 @@ public sealed partial class X11ButtonEventsWindowTests
         return shown;
     }
 
-    /// <summary>An Xvfb server of the test's own, and a connection to it that makes windows and moves the pointer.</summary>
-    private sealed partial class XServer : IDisposable
+    [Fact]
+    public async Task InTheGameAClickOnAnotherWindowOverItsDialogIsNoTapAndATapBesideItIs()
     {
-        private readonly Process process;
-        private readonly IntPtr display;
-
-        private XServer(Process process, string name, IntPtr display)
+        using var server = await XServer.TryStartAsync(1280, 1024);
+        if (server is null)
+            return;
+        var data = Directory.CreateTempSubdirectory("otherwindow").FullName;
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in (string[])[Path.Combine(AppContext.BaseDirectory, "IdleGarrow.dll"), "--data-dir", data])
+            info.ArgumentList.Add(a);
+        info.Environment["DISPLAY"] = server.Name;
+        info.Environment.Remove("WAYLAND_DISPLAY");
+        using var game = Process.Start(info)!;
+        _ = game.StandardOutput.ReadToEndAsync();
+        _ = game.StandardError.ReadToEndAsync();
+        try
         {
-            this.process = process;
-            Name = name;
-            this.display = display;
-            Root = XDefaultRootWindow(display);
-        }
-
-        public string Name { get; }
-
-        public IntPtr Root { get; }
-
-        /// <summary>A running server and a connection to it, or null where Xvfb or the test extension's library is missing.</summary>
-        public static async Task<XServer?> TryStartAsync()
-        {
-            if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libXtst.so.6", out _)
-                || (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(d => Path.Combine(d, "Xvfb")).FirstOrDefault(File.Exists) is not { } xvfb)
-                return null;
-            var info = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in (string[])["-displayfd", "1", "-screen", "0", "640x480x24", "-nolisten", "tcp"])
-                info.ArgumentList.Add(a);
-            var process = Process.Start(info)!;
-            _ = process.StandardError.ReadToEndAsync();
-            // the server writes its display number once it takes connections
-            var number = await Task.Run(() => process.StandardOutput.ReadLine()).WaitAsync(TimeSpan.FromSeconds(60));
-            var name = ":" + number;
-            var display = int.TryParse(number, out _) ? XOpenDisplay(name) : IntPtr.Zero;
-            if (display == IntPtr.Zero)
+            var log = Path.Combine(data, "logs", "game.log");
+            // the welcome dialog is the first guide's first step; a tap on it shows its next line, and the step ends
+            // (the next begins) once its last line is tapped away
+            Assert.True(await Until(() => LogHas(log, "guide BuyFirstFuniture step 0:"), game), "the welcome dialog did not open");
+            var found = server.FindWindow(game.Id);
+            Assert.True(found is not null, "the game's window was not found");
+            var (_, x, y, w, h) = found.Value;
+            // the dialog lies across the window's width from about 0.75 to 0.9 of its height; the other window covers
+            // all of it but its left fifth
+            server.Window(server.Root, x + (w / 5), y + (h * 7 / 10), w, h / 4, pid: null);
+            for (var i = 0; i < 8; i++)
             {
-                process.Kill();
-                process.WaitForExit();
-                Assert.Fail("Xvfb did not start");
+                server.Tap(x + (w * 6 / 10), y + (h * 83 / 100));
+                await Task.Delay(400);
             }
-            return new XServer(process, name, display);
+            await Task.Delay(1500);
+            Assert.False(LogHas(log, "guide BuyFirstFuniture step 1:"), "a click on the other window reached the game's dialog");
+            // the game still answers its own taps, with no time between press and release, where the dialog shows
+            var answered = await Until(() =>
+            {
+                server.Tap(x + (w / 10), y + (h * 83 / 100));
+                return LogHas(log, "guide BuyFirstFuniture step 1:");
+            }, game, pause: 700, tries: 20);
+            Assert.True(answered, "taps on the game's dialog beside the other window did not end it");
         }
-
-        /// <summary>A mapped window on top of its siblings, marked with <paramref name="pid"/> as its process's id.</summary>
-        public IntPtr Window(IntPtr parent, int x, int y, int width, int height, long? pid)
+        finally
         {
-            var window = XCreateSimpleWindow(display, parent, x, y, (uint)width, (uint)height, 0, 0, 0);
-            if (pid is { } id)
-                _ = XChangeProperty(display, window, XInternAtom(display, "_NET_WM_PID", 0), 6, 32, 0, ref id, 1);
-            _ = XMapRaised(display, window);
-            _ = XSync(display, 0);
-            return window;
+            game.Kill(entireProcessTree: true);
+            await game.WaitForExitAsync();
+            // the game's own threads can still be closing files for a moment after it is gone
+            for (var i = 0; i < 10 && Directory.Exists(data); i++)
+            {
+                try
+                {
+                    Directory.Delete(data, recursive: true);
+                }
+                catch (IOException)
+                {
+                    await Task.Delay(200);
+                }
+            }
         }
+    }
 
-        public void Reparent(IntPtr window, IntPtr parent, int x, int y)
+    private static bool LogHas(string log, string text)
+    {
+        try
         {
-            _ = XReparentWindow(display, window, parent, x, y);
-            _ = XMapRaised(display, window);
-            _ = XSync(display, 0);
+            using var reader = new StreamReader(new FileStream(log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete));
+            return reader.ReadToEnd().Contains(text, StringComparison.Ordinal);
         }
-
-        public void MovePointer(int x, int y)
+        catch (IOException)
         {
-            _ = XTestFakeMotionEvent(display, 0, x, y, 0);
-            _ = XSync(display, 0);
+            return false;
         }
+    }
 
-        public void Button(bool press)
+    // asks until the answer is yes (false once the game has ended or the tries are spent; two minutes by default)
+    private static async Task<bool> Until(Func<bool> ask, Process game, int pause = 200, int tries = 600)
+    {
+        for (var i = 0; i < tries; i++)
         {
-            _ = XTestFakeButtonEvent(display, 1, press ? 1 : 0, 0);
-            _ = XSync(display, 0);
+            if (ask())
+                return true;
+            if (game.HasExited)
+                return false;
+            await Task.Delay(pause);
         }
-
-        public void Dispose()
-        {
-            _ = XCloseDisplay(display);
-            process.Kill();
-            process.WaitForExit();
-            process.Dispose();
-        }
-
-        [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
-        private static partial IntPtr XOpenDisplay(string? name);
-
-        [LibraryImport("libX11.so.6")]
-        private static partial int XCloseDisplay(IntPtr display);
-
-        [LibraryImport("libX11.so.6")]
-        private static partial IntPtr XDefaultRootWindow(IntPtr display);
-
-        [LibraryImport("libX11.so.6")]
-        private static partial IntPtr XCreateSimpleWindow(IntPtr display, IntPtr parent, int x, int y, uint width, uint height,
-            uint borderWidth, ulong border, ulong background);
-
-        [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
-        private static partial IntPtr XInternAtom(IntPtr display, string name, int onlyIfExists);
-
-        [LibraryImport("libX11.so.6")]
-        private static partial int XChangeProperty(IntPtr display, IntPtr window, IntPtr property, IntPtr type, int format, int mode,
-            ref long data, int count);
-
-        [LibraryImport("libX11.so.6")]
-        private static partial int XMapRaised(IntPtr display, IntPtr window);
-
-        [LibraryImport("libX11.so.6")]
-        private static partial int XReparentWindow(IntPtr display, IntPtr window, IntPtr parent, int x, int y);
-
-        [LibraryImport("libX11.so.6")]
-        private static partial int XSync(IntPtr display, int discard);
-
-        [LibraryImport("libXtst.so.6")]
-        private static partial int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, ulong delay);
-
-        [LibraryImport("libXtst.so.6")]
-        private static partial int XTestFakeButtonEvent(IntPtr display, uint button, int isPress, ulong delay);
+        return ask();
     }
 }

@@ -24,8 +24,9 @@ public sealed class RaylibInput : IInputSource, IDisposable
     }
 
     /// <summary>
-    /// The primary button as the engine sees it. With the server's button events: each press and release read since
-    /// the last frame, in order, so a tap registers however short it is and however slow the frame, and once. Without
+    /// The primary button as the engine sees it. With the server's button events: each press over the game's window
+    /// and its release read since the last frame, in order, so a tap registers however short it is and however slow
+    /// the frame, and once (a click on another window over the game's is none). Without
     /// them: raylib's state, plus a whole click a watcher saw between two frames (pressed and released before raylib
     /// looked).
     /// </summary>

@@ -90,7 +90,7 @@ public sealed class FileWritesTests : IDisposable
     }
 
     [Fact]
-    public void TheQuitWaitsForAWriteStillRunningAndNamesWhatItWaitedFor()
+    public async Task TheQuitWaitsForAWriteStillRunningAndNamesWhatItWaitedFor()
     {
         using var release = new ManualResetEventSlim(false);
         var lines = new List<(LogLevel Level, string Text)>();
@@ -107,6 +107,8 @@ public sealed class FileWritesTests : IDisposable
         Assert.Contains("slow-prefs.json", left);
         release.Set();
         Assert.DoesNotContain("slow-prefs.json", PendingWrites.WaitAll());
+        // the write leaves the pending list as its work ends, a moment before its task counts as completed
+        await slow.WaitAsync(TimeSpan.FromSeconds(30));
         Assert.True(slow.IsCompletedSuccessfully);
         lock (lines)
         {

@@ -152,11 +152,12 @@ public sealed class ServicesPipeline
     // every request: a refused body answers 400/401/403/413 with {"error"} naming the field, a store failure 503, a
     // fault of the service 500 with a problem-details body whose correlation id the log line carries with the fault's
     // message and stack (and its inner faults'), which name no request value; one log line of method, path, status,
-    // size and time (never a body, id, token or key)
+    // size and time, and a 400/413's reason (a field's name; never a body, id, token or key)
     private async Task Guard(HttpContext ctx, RequestDelegate next)
     {
         var started = Stopwatch.GetTimestamp();
         var metrics = Context.Metrics;
+        string? refusal = null;
         metrics.Began();
         try
         {
@@ -177,6 +178,8 @@ public sealed class ServicesPipeline
         {
             if (e.Status is StatusCodes.Status401Unauthorized or StatusCodes.Status403Forbidden)
                 Log.Warning($"{ctx.Request.Path} refused ({e.Status}): {e.Message}");
+            else
+                refusal = e.Message;
             await ServicesHttp.Error(e.Status, e.Message).ExecuteAsync(ctx);
         }
         catch (Exception e) when (options.Stopping.IsCancellationRequested && (ctx.RequestAborted.IsCancellationRequested || e is OperationCanceledException or IOException or BadHttpRequestException))
@@ -190,7 +193,8 @@ public sealed class ServicesPipeline
         }
         catch (BadHttpRequestException e) when (!ctx.Response.HasStarted && !ctx.RequestAborted.IsCancellationRequested)
         {
-            await ServicesHttp.Error(e.StatusCode == 413 ? 413 : 400, e.StatusCode == 413 ? "body too large" : "bad request").ExecuteAsync(ctx);
+            refusal = e.StatusCode == 413 ? "body too large" : "bad request";
+            await ServicesHttp.Error(e.StatusCode == 413 ? 413 : 400, refusal).ExecuteAsync(ctx);
         }
         catch (StoreUnavailableException e) when (!ctx.Response.HasStarted)
         {
@@ -223,7 +227,9 @@ public sealed class ServicesPipeline
             metrics.Ended(ctx.GetEndpoint()?.DisplayName ?? "unmatched", ctx.Response.StatusCode, elapsed);
         }
         if (Log.IsOn)
-            Log.Info($"{ctx.Request.Method} {ctx.Request.Path} {ctx.Response.StatusCode} in {ctx.Request.ContentLength ?? 0} B, {Stopwatch.GetElapsedTime(started).TotalMilliseconds:0.#} ms");
+            Log.Info(refusal is null
+                ? $"{ctx.Request.Method} {ctx.Request.Path} {ctx.Response.StatusCode} in {ctx.Request.ContentLength ?? 0} B, {Stopwatch.GetElapsedTime(started).TotalMilliseconds:0.#} ms"
+                : $"{ctx.Request.Method} {ctx.Request.Path} {ctx.Response.StatusCode} in {ctx.Request.ContentLength ?? 0} B, {Stopwatch.GetElapsedTime(started).TotalMilliseconds:0.#} ms: {refusal}");
     }
 
     // the request's own trace identifier (the connection and the request's number on it): names no player

@@ -91,36 +91,52 @@ public static class StandaloneHost
     private static async Task<int> RunCheckedAsync(string[] args)
     {
         var (switches, configFile) = ParseArguments(args);
-        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory, Args = [] });
-        var config = builder.Configuration;
-        config.Sources.Clear();
-        config.AddJsonFile(Path.Combine(AppContext.BaseDirectory, "appsettings.json"), optional: true, reloadOnChange: false);
-        if (configFile is not null)
-        {
-            if (!File.Exists(configFile))
-                throw new StartFailure($"the configuration file {configFile} does not exist");
-            config.AddJsonFile(Path.GetFullPath(configFile), optional: false, reloadOnChange: false);
-        }
-        config.AddEnvironmentVariables();
-        // the short variables (GARROW_ARCHIVE_PW ...) as their keys, above the long form
-        config.AddInMemoryCollection(Settings.Where(s => s.Variable is not null && Environment.GetEnvironmentVariable(s.Variable) is not null)
-            .Select(s => new KeyValuePair<string, string?>(s.Key, Environment.GetEnvironmentVariable(s.Variable!))));
-        config.AddInMemoryCollection(switches);
+        if (configFile is not null && !File.Exists(configFile))
+            throw new StartFailure(Directory.Exists(configFile) ? $"the configuration file {configFile} is a folder" : $"the configuration file {configFile} does not exist");
+        WebApplicationBuilder builder;
         try
         {
-            _ = config.AsEnumerable().Count();
+            // the builder reads appsettings.json beside the executable itself (the sources below replace its own), so a
+            // damaged file fails here first
+            builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory, Args = [] });
+            var sources = builder.Configuration;
+            sources.Sources.Clear();
+            // the services' own default levels, below every source so that an operator's Logging:LogLevel:* wins: the
+            // request line is the services' own (the framework's would name the query string, and the install
+            // report's names an id); the readiness check logs a change of the store's state itself, with its cause,
+            // once, where the framework's line would repeat "Unhealthy" at every probe
+            sources.AddInMemoryCollection(new Dictionary<string, string?>
+            {
+                ["Logging:LogLevel:Microsoft.AspNetCore"] = "Warning",
+                ["Logging:LogLevel:Microsoft.Extensions.Diagnostics.HealthChecks"] = "None",
+            });
+            sources.AddJsonFile(Path.Combine(AppContext.BaseDirectory, "appsettings.json"), optional: true, reloadOnChange: false);
+            if (configFile is not null)
+                sources.AddJsonFile(Path.GetFullPath(configFile), optional: false, reloadOnChange: false);
+            sources.AddEnvironmentVariables();
+            // the short variables (GARROW_ARCHIVE_PW ...) as their keys, above the long form
+            sources.AddInMemoryCollection(Settings.Where(s => s.Variable is not null && Environment.GetEnvironmentVariable(s.Variable) is not null)
+                .Select(s => new KeyValuePair<string, string?>(s.Key, Environment.GetEnvironmentVariable(s.Variable!))));
+            sources.AddInMemoryCollection(switches);
         }
-        catch (Exception e) when (e is InvalidDataException or FormatException or System.Text.Json.JsonException)
+        catch (Exception e) when (e is InvalidDataException or FormatException or System.Text.Json.JsonException or IOException or UnauthorizedAccessException)
         {
-            throw new StartFailure("the configuration cannot be read: " + e.Message.Split('\n')[0]);
+            throw new StartFailure("the configuration cannot be read: " + Causes(e));
         }
+        var config = builder.Configuration;
+        CheckLogLevels(config);
 
         var database = config["Garrow:Database"];
         if (string.IsNullOrWhiteSpace(database))
             throw new StartFailure("no database: set Garrow:Database (GARROW_DB or --db) to an SQLite file or a PostgreSQL connection string");
         var keys = ServicesKeys.FromEnvironment(name => Settings.First(s => s.Variable == name).Key is var key ? config[key] : null, out var missing);
         if (keys is null)
+        {
+            // named as a settings file names them, with the variable beside: "Garrow:Archive:Password (GARROW_ARCHIVE_PW: 16, 24 or 32 characters)"
+            foreach (var s in Settings.Where(s => s.Variable is not null))
+                missing = missing!.Replace(s.Variable + " (", $"{s.Key} ({s.Variable}: ", StringComparison.Ordinal);
             throw new StartFailure("missing or malformed settings: " + missing);
+        }
         var maxArchive = Number(config, "Garrow:Archive:MaxArchiveBytes", 32 * 1024 * 1024, 1024, int.MaxValue / 2);
         var budget = Number(config, "Garrow:Archive:LargeBodyBudgetBytes", 96L * 1024 * 1024, 1024 * 1024, long.MaxValue);
         var replyCache = Number(config, "Garrow:Archive:ReplyCacheBytes", 64L * 1024 * 1024, 0, long.MaxValue);
@@ -157,8 +173,6 @@ public static class StandaloneHost
             });
         // the start-up failures are the one line below, not the host's own report with its stack
         builder.Logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.None);
-        // the request line is the services' own (no query string: the install report's names an id)
-        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(drain));
         builder.WebHost.UseKestrelHttpsConfiguration();
         builder.WebHost.ConfigureKestrel(k =>
@@ -167,7 +181,8 @@ public static class StandaloneHost
             // the endpoints cap their own bodies; Kestrel's limit is only the outer bound
             k.Limits.MaxRequestBodySize = 2L * maxArchive + 1024 * 1024;
         });
-        if (!config.GetSection("Kestrel:Endpoints").GetChildren().Any())
+        var endpoints = config.GetSection("Kestrel:Endpoints").GetChildren().Any();
+        if (!endpoints)
             builder.WebHost.UseUrls(urls);
         var store = new StoreReadiness();
         builder.Services.AddHealthChecks().AddCheck("store", store, tags: ["ready"]);
@@ -178,7 +193,17 @@ public static class StandaloneHost
                 o.KnownProxies.Add(ip);
         });
 
-        await using var app = builder.Build();
+        WebApplication built;
+        try
+        {
+            built = builder.Build();
+        }
+        catch (Exception e) when (e is InvalidOperationException or FormatException or ArgumentException)
+        {
+            // a setting the framework's own sections (Kestrel, Logging) cannot use
+            throw new StartFailure("the settings cannot be used: " + Causes(e));
+        }
+        await using var app = built;
         var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Garrow.Services");
         var lifetime = app.Services.GetRequiredService<IHostApplicationLifetime>();
         var where = Where(database);
@@ -231,7 +256,7 @@ public static class StandaloneHost
         catch (Exception e)
         {
             await pipeline.DisposeAsync();
-            throw new StartFailure(ListenCause(e, urls));
+            throw new StartFailure(ListenCause(e, endpoints ? "the addresses of Kestrel:Endpoints" : string.Join(";", urls), endpoints ? "Kestrel:Endpoints" : "Garrow:Urls is " + string.Join(";", urls)));
         }
         log.Info($"listening on {string.Join(", ", app.Urls)} ({where}); SIGTERM or Ctrl+C stops, draining up to {drain} s");
         using var stopping = lifetime.ApplicationStopping.Register(() =>
@@ -308,8 +333,8 @@ public static class StandaloneHost
         }
     }
 
-    // the innermost messages that say why: "the database's schema 3 is newer than this build's 2", "unable to open database file", ...
-    private static string StoreCause(Exception e)
+    // the messages down the chain that say why: "the database's schema 3 is newer than this build's 2", "unable to open database file", ...
+    private static string Causes(Exception e)
     {
         var causes = new List<string>();
         for (var inner = e; inner is not null; inner = inner.InnerException)
@@ -327,26 +352,44 @@ public static class StandaloneHost
             };
             if (inner is Store.StoreUnavailableException && inner.InnerException is not null && message.StartsWith("the services database failed", StringComparison.Ordinal))
                 continue;
-            causes.Add(message.Split('\n')[0].Trim());
+            causes.Add(message.Split('\n')[0].Trim().TrimEnd('.'));
         }
-        return "cannot be used: " + string.Join("; ", causes.Distinct());
+        return string.Join("; ", causes.Distinct());
     }
 
-    private static string ListenCause(Exception e, IReadOnlyList<string> urls)
+    private static string StoreCause(Exception e) => "cannot be used: " + Causes(e);
+
+    // the levels of the Logging section ("Logging:LogLevel:Default", "Logging:Console:LogLevel:...") as the framework
+    // reads them, checked here so that a mistyped one is named (the framework's own refusal names only the value)
+    private static void CheckLogLevels(ConfigurationManager config)
+    {
+        foreach (var (key, value) in config.GetSection("Logging").AsEnumerable())
+        {
+            var parts = key.Split(':');
+            if (parts.Length >= 3 && string.Equals(parts[^2], "LogLevel", StringComparison.OrdinalIgnoreCase) && !string.IsNullOrEmpty(value)
+                && !Enum.TryParse<LogLevel>(value, ignoreCase: true, out _))
+                throw new StartFailure($"{key} is \"{value}\": Trace, Debug, Information, Warning, Error, Critical or None");
+        }
+    }
+
+    private static string ListenCause(Exception e, string where, string setting)
     {
         var root = e;
         while (root.InnerException is { } next)
             root = next;
         if (e is IOException io && (io.InnerException is SocketException { SocketErrorCode: SocketError.AddressAlreadyInUse } || io.Message.Contains("address already in use", StringComparison.OrdinalIgnoreCase)))
-            return $"{io.Message.Split('\n')[0]} (another process listens there; Garrow:Urls is {string.Join(";", urls)})";
-        if (e is System.Security.Cryptography.CryptographicException or FileNotFoundException or DirectoryNotFoundException || e.Message.Contains("certificate", StringComparison.OrdinalIgnoreCase))
+            return $"{io.Message.Split('\n')[0]} (another process listens there; {setting})";
+        if (e is System.Security.Cryptography.CryptographicException or FileNotFoundException or DirectoryNotFoundException or UnauthorizedAccessException || e.Message.Contains("certificate", StringComparison.OrdinalIgnoreCase))
             return $"the TLS certificate (Kestrel:Certificates:Default:Path and :Password) is unusable: {e.GetType().Name}: {e.Message.Split('\n')[0]}";
-        return $"cannot listen on {string.Join(";", urls)}: {e.GetType().Name}: {e.Message.Split('\n')[0]}{(root != e ? " (" + root.Message.Split('\n')[0] + ")" : "")}";
+        return $"cannot listen on {where}: {e.GetType().Name}: {e.Message.Split('\n')[0]}{(root != e ? " (" + root.Message.Split('\n')[0] + ")" : "")}";
     }
 
-    // readiness: the store is open, migrated and answers one read now
+    // readiness: the store is open, migrated and answers one read now. A change is logged once with its cause (a probe
+    // every few seconds would otherwise repeat it), and the return once.
     private sealed class StoreReadiness : IHealthCheck
     {
+        private string? problem;
+
         public ServicesPipeline? Pipeline { get; set; }
 
         public async Task<HealthCheckResult> CheckHealthAsync(HealthCheckContext context, CancellationToken cancellationToken = default)
@@ -358,11 +401,15 @@ public static class StandaloneHost
                 using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
                 timeout.CancelAfter(TimeSpan.FromSeconds(5));
                 await p.Context.Store.PingAsync(timeout.Token);
+                if (Interlocked.Exchange(ref problem, null) is not null)
+                    p.Log.Info("readiness: the store answers again");
                 return HealthCheckResult.Healthy();
             }
-            catch (Exception e) when (e is Store.StoreUnavailableException or OperationCanceledException)
+            catch (Exception e) when (!cancellationToken.IsCancellationRequested)
             {
-                p.Log.Warning("readiness: the store does not answer (" + e.GetType().Name + ")");
+                var cause = e is OperationCanceledException ? "no answer within 5 s" : Causes(e);
+                if (Interlocked.Exchange(ref problem, cause) != cause)
+                    p.Log.Warning("readiness: the store does not answer: " + cause);
                 return HealthCheckResult.Unhealthy("the store does not answer");
             }
         }

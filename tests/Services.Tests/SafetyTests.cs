@@ -155,7 +155,14 @@ public sealed class UnreadableBodyTests(UnreadableBodyTests.Instance instance) :
         var reply = await TestServices.SendAsync(new HttpMethod(method), instance.Services.Base + path, body, headers: headers);
         Assert.True(status == (int)reply.Status, what + ": " + reply.Status);
         Assert.Equal("application/json", reply.MediaType);
-        Assert.False(string.IsNullOrEmpty(reply.Json.GetProperty("error").GetString()));
+        var error = reply.Json.GetProperty("error").GetString();
+        Assert.False(string.IsNullOrEmpty(error));
+        // the request's log line gives the same reason (written once the answer is sent)
+        var head = $"[Services] {method} {path} {status} in ";
+        bool Logged() => instance.Services.Logs.Any(l => l.StartsWith(head, StringComparison.Ordinal) && l.EndsWith(" ms: " + error, StringComparison.Ordinal));
+        for (var i = 0; i < 250 && !Logged(); i++)
+            await Task.Delay(20);
+        Assert.True(Logged(), what + ": no line \"" + head + "... ms: " + error + "\" in " + string.Join("\n", instance.Services.Logs.Where(l => l.Contains(path, StringComparison.Ordinal))));
     }
 }
 

@@ -23,10 +23,10 @@ public sealed class StandaloneHostTests : IDisposable
         }
     }
 
-    private static ProcessStartInfo Executable(IEnumerable<string> args, Dictionary<string, string?>? environment = null)
+    private static ProcessStartInfo Executable(IEnumerable<string> args, Dictionary<string, string?>? environment = null, string? executable = null)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Garrow.Services.dll"));
+        start.ArgumentList.Add(executable ?? Path.Combine(AppContext.BaseDirectory, "Garrow.Services.dll"));
         foreach (var a in args)
             start.ArgumentList.Add(a);
         foreach (var name in start.Environment.Keys.Where(k => k.StartsWith("GARROW_", StringComparison.Ordinal) || k.StartsWith("Garrow__", StringComparison.Ordinal)).ToList())
@@ -47,6 +47,24 @@ public sealed class StandaloneHostTests : IDisposable
         return start;
     }
 
+    // the executable in a folder of its own (its own files copied, the rest linked), so that a settings file can lie
+    // beside it as an operator's does
+    private static string Relocated(string folder)
+    {
+        Directory.CreateDirectory(folder);
+        foreach (var entry in new DirectoryInfo(AppContext.BaseDirectory).EnumerateFileSystemInfos())
+        {
+            var target = Path.Combine(folder, entry.Name);
+            if (entry.Name is "Garrow.Services.dll" or "Garrow.Services.deps.json" or "Garrow.Services.runtimeconfig.json")
+                File.Copy(entry.FullName, target);
+            else if (entry is DirectoryInfo)
+                Directory.CreateSymbolicLink(target, entry.FullName);
+            else
+                File.CreateSymbolicLink(target, entry.FullName);
+        }
+        return Path.Combine(folder, "Garrow.Services.dll");
+    }
+
     private static int FreePort()
     {
         using var l = new TcpListener(IPAddress.Loopback, 0);
@@ -62,10 +80,14 @@ public sealed class StandaloneHostTests : IDisposable
         { "postgres", "cannot be used: " },
         { "sqlite-path", "SQLite: " },
         { "certificate", "the TLS certificate" },
-        { "keys", "GARROW_ARCHIVE_PW (16, 24 or 32 characters)" },
+        { "keys", "Garrow:Archive:Password (GARROW_ARCHIVE_PW: 16, 24 or 32 characters)" },
         { "option", "unknown option --port" },
         { "number", "Garrow:Shutdown:DrainSeconds is \"soon\"" },
         { "config", "the configuration file" },
+        { "config-damaged", "the configuration cannot be read: Failed to load configuration from file" },
+        { "settings-beside-damaged", "the configuration cannot be read: Failed to load configuration from file" },
+        { "log-level", "Logging:LogLevel:Default is \"Loud\"" },
+        { "kestrel-endpoint", "cannot listen on the addresses of Kestrel:Endpoints: " },
     };
 
     [Theory]
@@ -76,6 +98,7 @@ public sealed class StandaloneHostTests : IDisposable
         var db = Path.Combine(root, "s.db");
         var args = new List<string> { "--urls", $"http://127.0.0.1:{port}", "--db", db };
         var env = new Dictionary<string, string?>();
+        string? executable = null;
         using var taken = new TcpListener(IPAddress.Loopback, port);
         switch (row)
         {
@@ -116,8 +139,22 @@ public sealed class StandaloneHostTests : IDisposable
             case "config":
                 args.AddRange(["--config", Path.Combine(root, "missing.json")]);
                 break;
+            case "config-damaged":
+                File.WriteAllText(Path.Combine(root, "damaged.json"), "{ \"Garrow\": { \"Urls\": ");
+                args.AddRange(["--config", Path.Combine(root, "damaged.json")]);
+                break;
+            case "settings-beside-damaged":
+                executable = Relocated(Path.Combine(root, "bin"));
+                File.WriteAllText(Path.Combine(root, "bin", "appsettings.json"), "{ \"Garrow\": { \"Urls\": ");
+                break;
+            case "log-level":
+                env["Logging__LogLevel__Default"] = "Loud";
+                break;
+            case "kestrel-endpoint":
+                args.AddRange(["--Kestrel:Endpoints:Main:Url", "bogus"]);
+                break;
         }
-        using var process = Process.Start(Executable(args, env))!;
+        using var process = Process.Start(Executable(args, env, executable))!;
         var stderr = process.StandardError.ReadToEndAsync();
         var stdout = process.StandardOutput.ReadToEndAsync();
         if (!process.WaitForExit(TimeSpan.FromSeconds(60)))
@@ -330,6 +367,48 @@ public sealed class StandaloneHostTests : IDisposable
         }
         Assert.DoesNotContain("guest-slow-1", log, StringComparison.Ordinal);
         Assert.DoesNotContain("Unhandled exception", log, StringComparison.OrdinalIgnoreCase);
+    }
+
+    [Fact]
+    public async Task TheExampleSettingsStartOnceTheirDatabaseAndKeysAreReplaced()
+    {
+        // as an operator begins: the shipped example as the settings file, its placeholders overridden (the keys by
+        // the environment, the address and the database by the arguments), nothing else changed
+        var example = Path.Combine(TestPaths.Root, "src", "Services", "deploy", "appsettings.example.json");
+        await using var run = await Running.StartAsync(root, "--config", example);
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(30) };
+        Assert.Equal(HttpStatusCode.OK, (await http.GetAsync(run.Base + "/readyz")).StatusCode);
+    }
+
+    [Fact]
+    public async Task AnOperatorsLogLevelsWinOverTheServicesDefaults()
+    {
+        // the framework's categories are at Warning by default and the services' own at Information; both as told here
+        await using var run = await Running.StartAsync(root, "--Logging:LogLevel:Microsoft.AspNetCore=Debug", "--Logging:LogLevel:Garrow.Services=Warning");
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(30) };
+        Assert.Equal(HttpStatusCode.OK, (await http.GetAsync(run.Base + "/tm")).StatusCode);
+        run.Terminate();
+        await run.Process.WaitForExitAsync();
+        Assert.Contains(run.Lines, l => l.Contains(" dbug: Microsoft.AspNetCore.", StringComparison.Ordinal));
+        Assert.DoesNotContain(run.Lines, l => l.Contains(" info: Garrow.Services", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void TheProxyRecipeKeepsEveryOperatorPathInsideInEveryFormTheServicesAnswer()
+    {
+        // nginx.conf's inner location, read as nginx reads it ("~*" without regard to case); the services match paths
+        // without regard to case and with one trailing "/", so each operator path is tried in those forms
+        var recipe = File.ReadAllText(Path.Combine(TestPaths.Root, "src", "Services", "deploy", "nginx.conf"));
+        var location = System.Text.RegularExpressions.Regex.Match(recipe, @"location (~\*?) (\S+) \{\s*allow 127\.0\.0\.1;\s*deny all;");
+        Assert.True(location.Success, "no inner location with allow 127.0.0.1 and deny all in nginx.conf");
+        var inner = new System.Text.RegularExpressions.Regex(location.Groups[2].Value,
+            location.Groups[1].Value == "~*" ? System.Text.RegularExpressions.RegexOptions.IgnoreCase : System.Text.RegularExpressions.RegexOptions.None);
+        var operatorPaths = Endpoints.OperatorEndpoints.HostPaths.Append("/metrics").Append("/status");
+        var open = operatorPaths.SelectMany(p => new[] { p, p.ToUpperInvariant(), p + "/", "/" + char.ToUpperInvariant(p[1]) + p[2..] + "/" })
+            .Where(form => !inner.IsMatch(form)).ToList();
+        Assert.Empty(open);
+        Assert.DoesNotMatch(inner, "/archive/upload");
+        Assert.DoesNotMatch(inner, "/player/getMainPlayerInfo");
     }
 
     [Fact]

@@ -59,7 +59,7 @@ public static class DesktopHost
         }
         if (options.Version)
         {
-            Console.WriteLine("Idle Garrow " + (Assembly.GetEntryAssembly() ?? typeof(DesktopHost).Assembly).GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion);
+            Console.WriteLine(DescribeBuild());
             return 0;
         }
         if (options.VerifyScreenshot is { } check)
@@ -102,7 +102,7 @@ public static class DesktopHost
         }
         StartupTimeline.Mark("data folder locked");
         using var fileLog = new FileLog(AppStorage.PersistentDataPath);
-        Log.Info($"Idle Garrow: data in {AppStorage.PersistentDataPath}, content in {AppStorage.AppPackagePath}");
+        Log.Info($"{DescribeBuild()}: data in {AppStorage.PersistentDataPath}, content in {AppStorage.AppPackagePath}");
         // PERF: the embedded services' keys are read (or made, on a first start: 60-100 ms of first-time JSON and
         // random bytes) on a thread of their own while the entry prepares and the host opens; the game gets the link
         // once the host is up. Its own thread, because the entry's warm-ups fill the pool's queue next, and the host
@@ -255,6 +255,17 @@ public static class DesktopHost
 
     // GARROW_GC_PACE=0 leaves the young collections to the runtime's own budget; GARROW_GC_PACE=N collects every N MB
     // (for before/after runs); unset, the default budget (see YoungCollections)
+    /// <summary>
+    /// "Idle Garrow 1.0.0 (commit abc123...)": the version and the commit the build recorded, as "--version" prints it
+    /// and the log's first line names it, so two builds' logs can be told apart.
+    /// </summary>
+    internal static string DescribeBuild()
+    {
+        var info = (Assembly.GetEntryAssembly() ?? typeof(DesktopHost).Assembly).GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0.0.0";
+        var plus = info.IndexOf('+', StringComparison.Ordinal);
+        return plus > 0 ? $"Idle Garrow {info[..plus]} (commit {info[(plus + 1)..]})" : $"Idle Garrow {info} (commit unknown)";
+    }
+
     private static long YoungCollectionBudget()
     {
         var text = Environment.GetEnvironmentVariable("GARROW_GC_PACE");

@@ -73,7 +73,7 @@ public sealed class ContentCheckTests : IDisposable
         // the version needs no content: one line with the build's version and commit
         (code, stdout, stderr) = await RunWithoutContent("--version");
         Assert.Equal(0, code);
-        Assert.Matches(@"^Idle Garrow \d+\.\d+\.\d+\S*$", Assert.Single(stdout));
+        Assert.Matches(@"^Idle Garrow \d+\.\d+\.\d+ \(commit ([0-9a-f]{7,40}|unknown)\)$", Assert.Single(stdout));
         Assert.Empty(stderr);
     }
 }

@@ -59,7 +59,7 @@ public sealed class ExitCodeTests : IDisposable
                 glVersion: withGlx ? "2.1" : null);
             Assert.Equal(8, code);
             Assert.Equal([string.Format(System.Globalization.CultureInfo.InvariantCulture, expected, number)],
-                Lines(stderr).Where(l => !l.StartsWith("Idle Garrow: data in ", StringComparison.Ordinal) && !l.StartsWith("ALSA", StringComparison.Ordinal)));
+                Lines(stderr).Where(l => !(l.StartsWith("Idle Garrow ", StringComparison.Ordinal) && l.Contains(": data in ", StringComparison.Ordinal)) && !l.StartsWith("ALSA", StringComparison.Ordinal)));
             Assert.Empty(Lines(stdout));
         }
         finally

@@ -122,7 +122,7 @@ public static class FloatViewTemplate
         unButton.Child("RedPoint", out var unRed, r => r.Anchor(TextAnchor.UpperRight).Pos(-8, -8).Size(36, 36).Badge("", UiLook.Danger).Active(false));
 
         // ---- toasts, top of the screen
-        b.Child("Toasts", out var toasts, t => t.Anchor(TextAnchor.UpperCenter).Pivot(0.5f, 1).Pos(0, -520).Size(700, 300));
+        b.Child("Toasts", out var toasts, t => t.Anchor(TextAnchor.UpperCenter).Pivot(0.5f, 1).Pos(0, -FloatView.ToastsTop).Size(700, 300));
         var toastGo = new GameObject[3];
         var toastText = new Text[3];
         for (var i = 0; i < 3; i++)

@@ -70,6 +70,42 @@ public class CardScreenTests
         }
     }
 
+    [Theory]
+    // window size, piece: the card of the stand above it, of a piece of the top row under it
+    [InlineData(540, 960, "1")]
+    [InlineData(405, 720, "1")]
+    [InlineData(540, 960, "2")]
+    [InlineData(1280, 720, "1")]
+    public void TheLevelUpToastsStandOffTheCardWhoseButtonThePlayerKeepsPressing(int width, int height, string piece)
+    {
+        using var data = new TempFolder();
+        using var shop = new ShopRun(data.Path);
+        shop.StartShop();
+        shop.Host.Resize(width, height);
+        shop.Host.RunFrames(3);
+        var card = shop.Panel!;
+        card.ShowPanel(piece);
+        shop.Host.RunFrames(90);
+        var shown = card.upgradePanelRect!.GameObject.ActiveSelf ? card.upgradePanelRect : card.unlockPanelRect!;
+        for (var i = 0; i < 3; i++)
+            shop.Container.SendEvent(new FloatUIExRewardEvent(FurnitureExRewardType.AddProfit));
+        var slots = new[] { card.exReward1Go!, card.exReward2Go!, card.exReward3Go! };
+        var seen = 0;
+        for (var frame = 0; frame < 30; frame++)
+        {
+            shop.Host.Step();
+            var cardRect = Screen(shown);
+            foreach (var slot in slots.Where(s => s.ActiveInHierarchy))
+            {
+                seen++;
+                var tip = Screen(slot.Transform);
+                Assert.False(tip.Overlaps(cardRect), $"frame {frame}: the tip {slot.Name} {tip} lies over the card {cardRect}");
+                Assert.True(tip.YMin >= 0 && tip.YMax <= height, $"the tip {tip} leaves the {width} x {height} screen");
+            }
+        }
+        Assert.True(seen > 0, "no tip was shown");
+    }
+
     [Fact]
     public void ToastsThatComeTogetherStandOneUnderAnotherAndTheCardsTipsWaitTheirTurn()
     {

@@ -91,6 +91,8 @@ public sealed class FloatView : AbstractBasePanel
     public string? upgradeEff;
     public GameObject? upgradeRedPoint;
     public Text? profitText;
+    /// <summary>The coin before the profit per product (code-made template; the profit reads as coin).</summary>
+    public GameObject? profitCoin;
     public Text? levelText;
     public GameObject? maxTextGo;
     public GameObject? resValueGo;

@@ -71,6 +71,25 @@ public class CardScreenTests
     }
 
     [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void TheProfitPerProductHasTheCoinBeforeItOnItsRow(int language)
+    {
+        using var data = new TempFolder();
+        using var shop = new ShopRun(data.Path);
+        var card = OpenCard(shop, language);
+        var profit = card.profitText!;
+        var letters = Letters(profit);
+        // a coin drawn on the profit's row, ending where its number begins (the upgrade button's coin is elsewhere)
+        var coins = card.upgradePanelRect!.GameObject.GetComponentsInChildren<IdleGarrow.UI.DynamicTextureHolder>(false)
+            .Where(h => h.SpriteName == IdleGarrow.UI.CurrencyMarks.IconNames[1] && h.GameObject.GetComponent<Image>()?.Sprite is not null)
+            .Select(h => Screen(h))
+            .Where(r => r.Center.Y > letters.YMin && r.Center.Y < letters.YMax && r.XMax <= letters.XMin + 0.5f && r.XMax >= letters.XMin - 30f).ToList();
+        Assert.True(coins.Count == 1, $"coins before the profit \"{profit.Value}\" {letters}: {coins.Count}");
+        AssertApart(coins[0], profit, "the profit's coin");
+    }
+
+    [Theory]
     // window size, piece: the card of the stand above it, of a piece of the top row under it
     [InlineData(540, 960, "1")]
     [InlineData(405, 720, "1")]

@@ -36,7 +36,10 @@ public static class FeatureCellWidgets
         var cell = b.GameObject.AddComponent<LevelBounsItem>();
         cell.bgHolder = b.GameObject.AddComponent<DynamicTextureHolder>();
         cell.iconHolder = ViewWidgets.Holder(b, "Icon", size.Y * 0.7f, new Vector2(-size.X / 2 + size.Y * 0.55f, 0));
-        cell.jiaobiaoHolder = ViewWidgets.Holder(b, "Badge", size.Y * 0.3f, new Vector2(-size.X / 2 + size.Y * 0.85f, size.Y * 0.28f));
+        // the corner badge sits on the picture's top corner and ends short of the name's first letter
+        var nameLeft = -size.X * 0.05f - size.X * 0.25f;
+        var badge = size.Y * 0.3f;
+        cell.jiaobiaoHolder = ViewWidgets.Holder(b, "Badge", badge, new Vector2(nameLeft - badge * 0.5f - 6f, size.Y * 0.28f));
         cell.nameText = ViewWidgets.TextOn(b, "Name", new Vector2(size.X * 0.5f, size.Y * 0.4f), new Vector2(-size.X * 0.05f, size.Y * 0.18f), 32, bold: true, align: TextAnchor.MiddleLeft);
         cell.effectText = ViewWidgets.TextOn(b, "Effect", new Vector2(size.X * 0.5f, size.Y * 0.4f), new Vector2(-size.X * 0.05f, -size.Y * 0.2f), 26, new Color(0.35f, 0.35f, 0.4f, 1), TextAnchor.MiddleLeft);
         b.Child("Buy", out var buy, x => x.Size(size.X * 0.26f, size.Y * 0.56f).Pos(size.X * 0.34f, 0).Image(UiLook.ButtonSprite, UiLook.Sky));

@@ -116,15 +116,24 @@ public sealed class LevelChangeView : AnimationViewBase
             changeLevelCostText.Value = LevelChangeGate.CostText(Gate, currentLevelConfig?.toNextLevelCost ?? "0");
     }
 
-    /// <summary>"+" and entry 1 of the level's profit marks: a percentage up to 1, else the short number of the hundredfold and "%".</summary>
+    /// <summary>
+    /// The profit line: "+" and entry 1 of the level's profit marks (a percentage up to 1, else the short number of
+    /// the hundredfold and "%"), named as the profit it raises (text <see cref="ProfitLineTextId"/>), so the bare
+    /// percentage over the rewards says what it counts.
+    /// </summary>
     public static string ProfitLine(LevelTemplate? level)
     {
         var marks = level?.profitShow;
         var p = marks is { Length: > 1 } ? marks[1] : 0f;
-        return p <= 1f
+        var value = p <= 1f
             ? "+" + (p * 100f).ToString("f0", CultureInfo.InvariantCulture) + "%"
             : "+" + Tools.GetNumberSampleStr((double)p * 100) + "%";
+        var pattern = GameUtils.GetText(ProfitLineTextId, "Profit {0}");
+        return pattern.Contains("{0}", StringComparison.Ordinal) ? pattern.Replace("{0}", value, StringComparison.Ordinal) : value;
     }
+
+    /// <summary>The profit line's text, "Profit {0}".</summary>
+    public const string ProfitLineTextId = "35013";
 
     /// <summary>The reward slots (hidden past the reward count) and the unlock row (hidden without unlock ids).</summary>
     public void ShowReward(LevelTemplate? config)

@@ -4,12 +4,17 @@ using IdleGarrow.State;
 
 namespace IdleGarrow.Main;
 
-/// <summary>A fixed caption of a template, read again from the language table when the language changes.</summary>
+/// <summary>
+/// A fixed caption of a template, read again from the language table when the language changes and each time it is
+/// shown: a panel kept hidden between openings shows its captions in the language chosen while it was away.
+/// </summary>
 public sealed class LanguageCaption : Component
 {
     public string textId = "";
     public string fallback = "";
     public Text? text;
+
+    protected override void OnEnable() => Refresh();
 
     public void Refresh()
     {

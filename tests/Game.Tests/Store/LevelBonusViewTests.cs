@@ -189,6 +189,24 @@ public sealed class LevelBonusViewTests : IDisposable
     }
 
     [Fact]
+    public void The_corner_badge_over_the_picture_stands_off_the_first_letter_of_the_bonus_name()
+    {
+        Assert.True(TableLoader.LoadLanguageTable());
+        // "Hire a clerk", "Better goods", "Faster making"
+        foreach (var (title, kind) in new[] { ("245", 1), ("229", 4), ("231", 1) })
+        {
+            var row = f.AddBonus("b" + title, (BounsUpgradeType)kind, "1", price: "300", diamonds: 0, level: 2);
+            row.bounsTitle = title;
+            row.describe = "+{0}";
+        }
+        var view = Open(2);
+        var cells = ShownCells(view);
+        Assert.NotEmpty(cells);
+        foreach (var cell in cells)
+            Shop.Scene.CardScreenTests.AssertApart(Shop.Scene.CardScreenTests.Screen(cell.jiaobiaoHolder!), cell.nameText!, "the corner badge");
+    }
+
+    [Fact]
     public void The_panel_draws_its_list_and_offer()
     {
         for (var i = 0; i < 6; i++)

@@ -134,6 +134,42 @@ public sealed class OtherResourcesLabelTests : IDisposable
     }
 
     [Fact]
+    public void The_list_and_the_source_panel_shown_again_after_a_language_switch_read_the_new_language()
+    {
+        // both panels hide on close: opened once in English, they are shown again from the same objects
+        var source = ui.OpenPanel<ResourcesAccessView>()!;
+        source.Rows = static () => rows;
+        source.AccessRow = static code => new ItemAccessTemplate { key = code, asscessDesc = "4" + code };
+        ui.ClosePanel<ResourcesAccessView>();
+        var list = Open();
+        list.taps[0].OnClick.Invoke();
+        var english = Captions(list, source).GroupBy(c => c.Id, StringComparer.Ordinal).ToDictionary(g => g.Key, g => g.First().Shown, StringComparer.Ordinal);
+        ui.ClosePanel<ResourcesAccessView>();
+        ui.ClosePanel<OtherResourcesView>();
+        try
+        {
+            Assert.True(IdleGarrow.Main.GameLanguage.Switch(f.C, 1));
+            Open().taps[0].OnClick.Invoke();
+            var captions = Captions(list, source);
+            Assert.Contains(captions, c => c.Id == StorePageTemplates.OtherTitleId);
+            Assert.Contains(captions, c => c.Id == StorePageTemplates.SourcesTitleId);
+            var stale = captions.Where(c => c.Shown != c.Now).Select(c => $"{c.Id}: \"{c.Shown}\" (the table now: \"{c.Now}\")").ToList();
+            Assert.True(stale.Count == 0, "captions that kept the old language:\n" + string.Join('\n', stale));
+            Assert.NotEqual(english[StorePageTemplates.OtherTitleId], captions.First(c => c.Id == StorePageTemplates.OtherTitleId).Shown);
+        }
+        finally
+        {
+            Garrow.Engine.Storage.Preferences.DeleteKey(ContentAssets.LanguageOptionKey);
+            TableLoader.LoadLanguageTable();
+        }
+
+        static List<(string Id, string Shown, string Now)> Captions(params Garrow.Engine.Component[] panels) =>
+            panels.SelectMany(p => p.GameObject.GetComponentsInChildren<IdleGarrow.Main.LanguageCaption>(true))
+                .Where(c => c.GameObject.ActiveInHierarchy && c.text is not null)
+                .Select(c => (c.textId, c.text!.Value, GameUtils.GetText(c.textId, c.fallback))).ToList();
+    }
+
+    [Fact]
     public void A_tap_past_the_listed_counters_opens_nothing()
     {
         var view = Open();

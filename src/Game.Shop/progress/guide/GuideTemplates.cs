@@ -10,7 +10,7 @@ namespace IdleGarrow.Progress;
 public static class GuideTemplates
 {
     /// <summary>The guide's own texts.</summary>
-    public const string SkipTextId = "47000", MaskTipTextId = "47001", SpeedTextId = "47002";
+    public const string SkipTextId = "47000", MaskTipTextId = "47001", SpeedTextId = "47002", HandTextId = "47003";
 
     private static readonly Color dark = new(0, 0, 0, 0.62f);
     private static readonly Color clear = new(0, 0, 0, 0);
@@ -32,8 +32,6 @@ public static class GuideTemplates
         }
     }
 
-    private static string Text(string id, string fallback) => State.GameUtils.GetText(id, fallback);
-
     // a clear full-screen blocker; its tip is a small line at the bottom
     private static void BuildMask(UiBuilder b)
     {
@@ -50,7 +48,7 @@ public static class GuideTemplates
         view.TipGO = tip.GameObject;
         view.SpeedGO = speed.GameObject;
         view.SpeedText = speed.Rect.Find("Text")!.GameObject.GetComponent<Text>();
-        tip.Rect.Find("Text")!.GameObject.GetComponent<Text>()!.Value = Text(MaskTipTextId, "");
+        Main.MainLook.Caption(tip.Rect.Find("Text")!.GameObject.GetComponent<Text>()!, MaskTipTextId, "");
     }
 
     private static void BuildClick(UiBuilder b)
@@ -71,7 +69,9 @@ public static class GuideTemplates
         b.Child("TipPlate", out var plate, p => p.Size(900, 140).Image(UiLook.ButtonSprite, GuideClickView.TipPlateColor, raycastTarget: false).Active(false));
         b.Child("TipText", out var tip, t => t.Size(900, 140).Label("", 40, Color.White, bold: true));
         b.Child("Hand", out var hand, h => h.Size(90, 90).Image(UiLook.BadgeSprite, UiLook.Gold, raycastTarget: false)
-            .Child("Finger", f => f.Stretch().Label("TAP", 26, UiLook.Ink, bold: true)).Active(false));
+            .Child("Finger", f => f.Stretch().Label("", 26, UiLook.Ink, bold: true)).Active(false));
+        // the hand's word in the player's language, read again when it changes (the guide's panels are kept between guides)
+        Main.MainLook.Caption(hand.Rect.Find("Finger")!.GameObject.GetComponent<Text>()!, HandTextId, "TAP");
         // the overlay above everything takes every touch; the view decides what a touch reaches
         b.Child("Mask", out var mask, m => m.Stretch().Image(null, clear));
         var view = b.GameObject.AddComponent<GuideClickView>();
@@ -95,7 +95,8 @@ public static class GuideTemplates
     {
         b.Anchor(TextAnchor.UpperRight).Pivot(1, 1).Pos(-24, -160).Size(200, 80).Canvas(0);
         b.Child("SkipBtn", out var btn, s => s.Stretch().Image(UiLook.ButtonSprite, new Color(0.2f, 0.2f, 0.25f, 0.85f))
-            .Child("Text", t => t.Stretch().Label(Text(SkipTextId, "Skip"), 34, Color.White, bold: true)));
+            .Child("Text", t => t.Stretch().Label("", 34, Color.White, bold: true)));
+        Main.MainLook.Caption(btn.Rect.Find("Text")!.GameObject.GetComponent<Text>()!, SkipTextId, "Skip");
         var button = btn.GameObject.AddComponent<CustomButton>();
         button.TargetGraphic = btn.GameObject.GetComponent<Image>();
         var view = b.GameObject.AddComponent<GuideSkipView>();

@@ -91,6 +91,8 @@ public sealed class FloatView : AbstractBasePanel
     public string? upgradeEff;
     public GameObject? upgradeRedPoint;
     public Text? profitText;
+    /// <summary>The coin before the profit per product (code-made template; the profit reads as coin).</summary>
+    public GameObject? profitCoin;
     public Text? levelText;
     public GameObject? maxTextGo;
     public GameObject? resValueGo;
@@ -235,6 +237,7 @@ public sealed class FloatView : AbstractBasePanel
             return;
         Place(upgradePanelRect, UpgradeOffset);
         Place(unlockPanelRect, UnlockOffset);
+        PlaceToasts(root);
 
         void Place(RectTransform? card, Vector3 offset)
         {
@@ -253,6 +256,45 @@ public sealed class FloatView : AbstractBasePanel
             if (Vector2.DistanceSquared(card.AnchoredPosition, p) > 0.01f)
                 card.AnchoredPosition = p;
         }
+    }
+
+    /// <summary>The top of the toasts' column under the top of the screen (panel units) while it clears the card.</summary>
+    public const float ToastsTop = 520f;
+
+    /// <summary>
+    /// Keeps the level-up toasts off the shown card: they tell what the upgrade just brought while the player keeps
+    /// pressing its button, so where the card reaches their place they stand just under it, or just over it when
+    /// the room under it is short.
+    /// </summary>
+    private void PlaceToasts(RectTransform root)
+    {
+        if (exReward1Go?.Transform.Parent is not RectTransform column)
+            return;
+        var card = upgradePanelRect is { GameObject.ActiveSelf: true } ? upgradePanelRect
+            : unlockPanelRect is { GameObject.ActiveSelf: true } ? unlockPanelRect : null;
+        var size = root.Rect;
+        var height = column.SizeDelta.Y;
+        // the column's top, measured from the screen's bottom like the card's lower edge
+        var columnTop = size.Height - ToastsTop;
+        if (card is not null)
+        {
+            var cardBottom = card.AnchoredPosition.Y;
+            var cardTop = cardBottom + card.SizeDelta.Y;
+            var across = MathF.Min(card.AnchoredPosition.X + card.SizeDelta.X * 0.5f, size.Width * 0.5f + column.SizeDelta.X * 0.5f)
+                - MathF.Max(card.AnchoredPosition.X - card.SizeDelta.X * 0.5f, size.Width * 0.5f - column.SizeDelta.X * 0.5f);
+            if (across > 0 && columnTop > cardBottom && columnTop - height < cardTop)
+            {
+                var touch = CameraController.Of(GetArchitecture())?.Touch;
+                var floor = size.Height * (touch?.CoveredBottom ?? 0f) + CardMargin;
+                var ceiling = size.Height * (1f - (touch?.CoveredTop ?? 0f)) - CardMargin;
+                var under = cardBottom - CardMargin;
+                var over = cardTop + CardMargin + height;
+                columnTop = under - height >= floor || over > ceiling ? under : over;
+            }
+        }
+        var p = new Vector2(0, columnTop - size.Height);
+        if (Vector2.DistanceSquared(column.AnchoredPosition, p) > 0.01f)
+            column.AnchoredPosition = p;
     }
 
     /// <summary>

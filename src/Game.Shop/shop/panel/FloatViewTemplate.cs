@@ -90,7 +90,12 @@ public static class FloatViewTemplate
         progress.Child("FullNode", out var fullNode, e => e.Stretch());
         progress.Child("Full", out var full, f => f.Stretch().Image(UiLook.ButtonSprite, UiLook.Gold, raycastTarget: false).Active(false));
         upData.Child("ProgressIcon", out var progressIcon, i => i.Anchor(TextAnchor.UpperLeft).Pivot(0, 1).Pos(584, -150).Size(64, 64).Image(null, Color.White, raycastTarget: false));
-        upData.Child("Profit", out var profit, p => p.Anchor(TextAnchor.UpperLeft).Pivot(0, 1).Pos(170, -214).Size(240, 50).Label("", 34, light, TextAnchor.MiddleLeft));
+        // what each product brings, in coin: the coin before the number says so
+        upData.Child("ProfitCoin", out var profitCoin, c => c.Anchor(TextAnchor.UpperLeft).Pivot(0, 1).Pos(170, -217).Size(44, 44).Image(null, Color.White, raycastTarget: false));
+        var profitCoinHolder = profitCoin.GameObject.AddComponent<DynamicTextureHolder>();
+        profitCoinHolder.ResetAdapter();
+        UiUtils.SetSprite(profitCoinHolder, CurrencyMarks.IconNames[1]);
+        upData.Child("Profit", out var profit, p => p.Anchor(TextAnchor.UpperLeft).Pivot(0, 1).Pos(222, -214).Size(188, 50).Label("", 34, light, TextAnchor.MiddleLeft));
         upData.Child("Time", out var time, p => p.Anchor(TextAnchor.UpperLeft).Pivot(0, 1).Pos(420, -214).Size(250, 50).Label("", 34, light, TextAnchor.MiddleLeft));
         // the line under the portrait, as wide as the room left of the profit row: "Gear +250%" reads on one line
         upData.Child("EquipmentProfit", out var equipProfit, p => p.Anchor(TextAnchor.UpperLeft).Pivot(0, 1).Pos(-8, -246).Size(170, 40).Label("", 26, UiLook.Gold));
@@ -122,7 +127,7 @@ public static class FloatViewTemplate
         unButton.Child("RedPoint", out var unRed, r => r.Anchor(TextAnchor.UpperRight).Pos(-8, -8).Size(36, 36).Badge("", UiLook.Danger).Active(false));
 
         // ---- toasts, top of the screen
-        b.Child("Toasts", out var toasts, t => t.Anchor(TextAnchor.UpperCenter).Pivot(0.5f, 1).Pos(0, -520).Size(700, 300));
+        b.Child("Toasts", out var toasts, t => t.Anchor(TextAnchor.UpperCenter).Pivot(0.5f, 1).Pos(0, -FloatView.ToastsTop).Size(700, 300));
         var toastGo = new GameObject[3];
         var toastText = new Text[3];
         for (var i = 0; i < 3; i++)
@@ -156,6 +161,7 @@ public static class FloatViewTemplate
         view.progressIcon = progressIcon.GameObject;
         view.progressIconHolder = progressIcon.GameObject.AddComponent<DynamicTextureHolder>();
         view.profitText = profit.GameObject.GetComponent<Text>();
+        view.profitCoin = profitCoin.GameObject;
         view.upgradeTimeText = time.GameObject.GetComponent<Text>();
         view.equipmentProfitText = equipProfit.GameObject.GetComponent<Text>();
         view.upgradeButton = upgradeButton;

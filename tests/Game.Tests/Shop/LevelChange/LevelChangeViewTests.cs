@@ -89,9 +89,44 @@ public sealed class LevelChangeViewTests : IDisposable
         Assert.Equal(alive && coinEnough, view.changeLevelRedPoint!.ActiveSelf);
         Assert.StartsWith("<color=#" + (coinEnough ? "FFFFFF" : "FF0000") + ">", view.changeLevelCostText!.Value, StringComparison.Ordinal);
         Assert.Equal(h.Wallet.System.CheckCanGoNextLevel(), view.Gate.CanGoNextLevel);
-        Assert.Equal("+50%", view.levelCurrentCostText!.Value);
+        // the percentage says what it counts
+        Assert.Equal(GameUtils.GetLanguage(LevelChangeView.ProfitLineTextId).Replace("{0}", "+50%", StringComparison.Ordinal), view.levelCurrentCostText!.Value);
+        Assert.StartsWith("Profit ", view.levelCurrentCostText.Value, StringComparison.Ordinal);
         // two rewards in four slots
         Assert.Equal([true, true, false, false], view.itemIcons.Select(i => i.GameObject.ActiveSelf));
+    }
+
+    /// <summary>The level each feature the change panel announces opens on, by the unlock rules (the first level where its check can pass).</summary>
+    public static TheoryData<string, string, int> AnnouncedFeatures => new()
+    {
+        // unlock row, feature -> the level it opens on
+        { "1", "street fight: level 3 with its third piece", 3 },
+        { "2", "crafting, in the bag", IdleGarrow.Progress.CheckUnlockSystem.BagUnlockLevel },
+        { "3", "abilities: task 47, a task of level 2", 2 },
+        { "4", "lucky wheel: level 3 with the second piece at 30", 3 },
+        { "5", "arena", IdleGarrow.Progress.CheckUnlockSystem.PvpUnlockLevel },
+        { "6", "pass: level 4 past 184 piece levels (4 pieces of 60)", 4 },
+        { "7", "supplies: level 5 past 9 piece levels", 5 },
+        { "8", "level-bonus bank: past level 3", 4 },
+    };
+
+    [Theory]
+    [MemberData(nameof(AnnouncedFeatures))]
+    public void TheChangeIntoALevelAnnouncesWhatOpensThereWithItsOwnPicture(string unlock, string feature, int opensOn)
+    {
+        static string[] Header(string name) => File.ReadLines(Path.Combine(Tables.ShippedContent.RepoRoot, "content", name)).First().Split('\t');
+        static List<string[]> Tsv(string name) => File.ReadLines(Path.Combine(Tables.ShippedContent.RepoRoot, "content", name)).Skip(1)
+            .Where(l => l.Length > 0).Select(l => l.Split('\t')).ToList();
+        var column = Array.FindIndex(Header("tables/Level.tsv"), c => c.StartsWith("levelChangeUnlockId", StringComparison.Ordinal));
+        // the panel of level N tells what the move into level N + 1 opens
+        var announcedAt = Tsv("tables/Level.tsv").Where(r => r[column].Split(',', StringSplitOptions.TrimEntries).Contains(unlock))
+            .Select(r => int.Parse(r[0], CultureInfo.InvariantCulture) + 1).ToList();
+        Assert.True(announcedAt.SequenceEqual([opensOn]), $"{feature} opens on level {opensOn}; announced on the way into level(s) {string.Join(", ", announcedAt)}");
+        var files = Tsv("art/atlases.tsv").GroupBy(p => p[1], StringComparer.Ordinal).ToDictionary(g => g.Key, g => g.First()[2], StringComparer.Ordinal);
+        var icons = Tsv("tables/LevelChangeUnlock.tsv").ToDictionary(r => r[0], r => files[r[2]], StringComparer.Ordinal);
+        var mine = icons[unlock];
+        var shared = icons.Where(p => p.Key != unlock && p.Value == mine).Select(p => p.Key).ToList();
+        Assert.True(shared.Count == 0, $"{feature} is drawn with {mine}, as unlock rows {string.Join(", ", shared)} are");
     }
 
     [Fact]

@@ -70,6 +70,61 @@ public class CardScreenTests
         }
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void TheProfitPerProductHasTheCoinBeforeItOnItsRow(int language)
+    {
+        using var data = new TempFolder();
+        using var shop = new ShopRun(data.Path);
+        var card = OpenCard(shop, language);
+        var profit = card.profitText!;
+        var letters = Letters(profit);
+        // a coin drawn on the profit's row, ending where its number begins (the upgrade button's coin is elsewhere)
+        var coins = card.upgradePanelRect!.GameObject.GetComponentsInChildren<IdleGarrow.UI.DynamicTextureHolder>(false)
+            .Where(h => h.SpriteName == IdleGarrow.UI.CurrencyMarks.IconNames[1] && h.GameObject.GetComponent<Image>()?.Sprite is not null)
+            .Select(h => Screen(h))
+            .Where(r => r.Center.Y > letters.YMin && r.Center.Y < letters.YMax && r.XMax <= letters.XMin + 0.5f && r.XMax >= letters.XMin - 30f).ToList();
+        Assert.True(coins.Count == 1, $"coins before the profit \"{profit.Value}\" {letters}: {coins.Count}");
+        AssertApart(coins[0], profit, "the profit's coin");
+    }
+
+    [Theory]
+    // window size, piece: the card of the stand above it, of a piece of the top row under it
+    [InlineData(540, 960, "1")]
+    [InlineData(405, 720, "1")]
+    [InlineData(540, 960, "2")]
+    [InlineData(1280, 720, "1")]
+    public void TheLevelUpToastsStandOffTheCardWhoseButtonThePlayerKeepsPressing(int width, int height, string piece)
+    {
+        using var data = new TempFolder();
+        using var shop = new ShopRun(data.Path);
+        shop.StartShop();
+        shop.Host.Resize(width, height);
+        shop.Host.RunFrames(3);
+        var card = shop.Panel!;
+        card.ShowPanel(piece);
+        shop.Host.RunFrames(90);
+        var shown = card.upgradePanelRect!.GameObject.ActiveSelf ? card.upgradePanelRect : card.unlockPanelRect!;
+        for (var i = 0; i < 3; i++)
+            shop.Container.SendEvent(new FloatUIExRewardEvent(FurnitureExRewardType.AddProfit));
+        var slots = new[] { card.exReward1Go!, card.exReward2Go!, card.exReward3Go! };
+        var seen = 0;
+        for (var frame = 0; frame < 30; frame++)
+        {
+            shop.Host.Step();
+            var cardRect = Screen(shown);
+            foreach (var slot in slots.Where(s => s.ActiveInHierarchy))
+            {
+                seen++;
+                var tip = Screen(slot.Transform);
+                Assert.False(tip.Overlaps(cardRect), $"frame {frame}: the tip {slot.Name} {tip} lies over the card {cardRect}");
+                Assert.True(tip.YMin >= 0 && tip.YMax <= height, $"the tip {tip} leaves the {width} x {height} screen");
+            }
+        }
+        Assert.True(seen > 0, "no tip was shown");
+    }
+
     [Fact]
     public void ToastsThatComeTogetherStandOneUnderAnotherAndTheCardsTipsWaitTheirTurn()
     {

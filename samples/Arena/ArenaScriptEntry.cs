@@ -367,12 +367,13 @@ public sealed class ArenaScriptEntry : IGameEntry
 
     // a duel under way: the two fighters step in and strike, and their HP bars fall, at the run's own pace (the
     // fight is seeded, its frames are not); their band of the street, from the hero's bar to the opponent's back, is
-    // left out
+    // left out: it ends a little under the fighters' feet, which the duel's camera puts at FeetFromTop of the height
     private static IEnumerable<Rect> DuelBand()
     {
         var screen = EngineRuntime.Current.Rendering;
         float w = screen.ScreenWidth, h = screen.ScreenHeight;
-        yield return new Rect(w * 0.15f, h * 0.1f, w * 0.85f, h * 0.23f);
+        var feet = IdleGarrow.Arena.ArenaStagePresentation.FeetFromTop;
+        yield return new Rect(w * 0.15f, h * (feet - 0.27f), w * 0.85f, h * 0.32f);
     }
 
     // the ready save rolls its gear's properties: the lobby's own power ("1.07k", "1.08k") is left out

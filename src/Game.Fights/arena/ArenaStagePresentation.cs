@@ -1,5 +1,6 @@
 using System.Numerics;
 using Garrow.Engine;
+using Garrow.Engine.Rendering;
 using Garrow.Engine.World;
 using IdleGarrow.Battle;
 using IdleGarrow.State;
@@ -46,6 +47,52 @@ public sealed class ArenaStagePresentation : IPvpBattlePresentation
 
     public BattleSceneStaticObjectController? StageController => stage;
 
+    /// <summary>The drawn opponent while a duel is shown.</summary>
+    public BattleEnemyController? Opponent => enemy;
+
+    /// <summary>The drawn hero while a duel is shown.</summary>
+    public BattleActorController? Hero => actor;
+
+    /// <summary>Where the duel's fighters stand in the camera's view: this share of its height from the top.</summary>
+    public const float FeetFromTop = 0.55f;
+
+    /// <summary>
+    /// Frames the duel on the street document's camera. The document frames the street fight, whose panel covers
+    /// the lower two thirds of the screen, so its fighters stand in the top third; the duel has no panel, and that
+    /// framing left two thirds of bare road and the sky's colour under the road's foot. The camera rises until the
+    /// fighters stand a little below the middle, with the buildings and sky above them, and no higher than keeps
+    /// the road's foot at or below the view's bottom edge.
+    /// </summary>
+    public static void FrameDuel(BattleSceneStaticObjectController stage)
+    {
+        if (stage.currentCamera is not { } camera || stage.actorGeneratePoint is not { } feet)
+            return;
+        var half = camera.OrthographicSize;
+        var y = feet.Position.Y + half * (2 * FeetFromTop - 1);
+        if (RoadFoot(stage) is { } foot)
+            y = MathF.Max(y, foot + half);
+        var at = camera.Transform.Position;
+        camera.Transform.Position = at with { Y = y };
+    }
+
+    /// <summary>The lowest edge of the street's near layer (the road), in world units; null when it draws nothing.</summary>
+    public static float? RoadFoot(BattleSceneStaticObjectController stage)
+    {
+        float? foot = null;
+        foreach (var tile in stage.closeBackgroundMoveInfo?.backgroundList ?? [])
+        {
+            if (tile is null)
+                continue;
+            foreach (var r in tile.GameObject.GetComponentsInChildren<SpriteRenderer>(includeInactive: true))
+            {
+                // a picture not loaded yet (its sheet still on its way) covers its laid-out size about its centre
+                var bottom = r.Sprite is not null ? r.WorldBounds.YMin : r.Transform.Position.Y - r.Size.Y / 2;
+                foot = foot is { } f ? MathF.Min(f, bottom) : bottom;
+            }
+        }
+        return foot;
+    }
+
     public void ShowStage(PvpBattleSystem system, string stageTemplate, BattlePvpActorController actorSide, BattlePvpEnemyController enemySide)
     {
         HideStage();
@@ -68,6 +115,7 @@ public sealed class ArenaStagePresentation : IPvpBattlePresentation
         }
         stage.InitLayers();
         SetCamera(true);
+        FrameDuel(stage);
         actor = Spawn<BattleActorController>(ActorPath, stage.actorGeneratePoint);
         if (actor is not null && actorSide.Fighter is { } hero)
         {
@@ -82,6 +130,8 @@ public sealed class ArenaStagePresentation : IPvpBattlePresentation
             enemy.Stage = stage;
             enemy.Bind(opponent);
             enemy.ChangeSkin(enemySide.SkinName.Length > 0 ? enemySide.SkinName : null);
+            // the opponent is another player, drawn on the hero's rig with no battle level row: its bar shows its player name
+            enemy.PlayerName = enemySide.PlayerName;
             enemy.PlayAnimation("Idle");
         }
         if (actor is not null)

@@ -143,6 +143,9 @@ public sealed class BattlePvpEnemyController(PvpEnemyBattleData data) : BattlePv
 {
     public override BattleSideType GetSide() => BattleSideType.Enemy;
 
+    /// <summary>The opponent's player name, as its line-up reply gave it.</summary>
+    public string PlayerName => data.playerName ?? string.Empty;
+
     public override BattleEquipmentTemplate? GetLongRageWeaponConfig() => data.longRangeConfig;
 
     /// <summary>The totals (Hp raises maximum and current), then banner 2 × 1.2 and any other banner × 1.15 of the maximum HP, floored.</summary>

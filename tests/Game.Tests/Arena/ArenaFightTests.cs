@@ -260,6 +260,34 @@ public sealed class ArenaFightTests : IDisposable
         Assert.Empty(drawn.Companions);
     }
 
+    [Theory]
+    [InlineData("Entities/Battle/PVPSceneBackground/1")]
+    [InlineData("Entities/Battle/PVPSceneBackground/2")]
+    [InlineData("Entities/Battle/PVPSceneBackground/3")]
+    public void TheDrawnDuelFillsTheScreenWithTheStreetAndNamesBothFighters(string stagePath)
+    {
+        Garrow.Game.Tests.Tables.ShippedContent.UseShippedAssets();
+        var drawn = new ArenaStagePresentation();
+        f.Arena.Presentation = drawn;
+        f.Arena.ShowBattle(LineUp("plain"));
+        // the same duel on each arena's street
+        drawn.ShowStage(f.Arena, stagePath, f.Arena.GetActorController()!, f.Arena.GetEnemyController()!);
+        var stage = drawn.StageController!;
+        var camera = stage.currentCamera!;
+        var (top, bottom) = (camera.Transform.Position.Y + camera.OrthographicSize, camera.Transform.Position.Y - camera.OrthographicSize);
+        var feet = stage.actorGeneratePoint!.Position.Y;
+        var foot = ArenaStagePresentation.RoadFoot(stage)!.Value;
+        // the road reaches the view's bottom edge: no band of the sky's colour under it
+        Assert.True(bottom >= foot - 1e-3f, "view bottom " + bottom + " under the road's foot " + foot);
+        // the fighters stand a little below the middle, the street above them, not at the top over two thirds of road
+        var fromTop = (top - feet) / (top - bottom);
+        Assert.InRange(fromTop, 0.5f, 0.6f);
+        Assert.True((feet - bottom) / (top - bottom) <= 0.5f, "the road takes " + (feet - bottom) / (top - bottom) + " of the view");
+        // each fighter's bar carries its own name: the hero's "You", the opponent's its player name
+        Assert.Equal(("You", "Op"), (drawn.Hero!.BarName, drawn.Opponent!.BarName));
+        f.Arena.HideBattle();
+    }
+
     [Fact]
     public void TheSameSeedPlaysTheSameDuelTwice()
     {

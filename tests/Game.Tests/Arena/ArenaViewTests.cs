@@ -45,6 +45,39 @@ public sealed class ArenaViewTests : IDisposable
         return view;
     }
 
+    [Theory]
+    // a phone's width, a 1280 x 720 screen's window, the CI window
+    [InlineData(540, 960)]
+    [InlineData(372, 662)]
+    [InlineData(879, 1564)]
+    public void TheLobbysButtonCaptionsStayWholeOnOneLineInBothLanguages(int width, int height)
+    {
+        h.Main.Host.Resize(width, height);
+        h.Lobby();
+        var view = Lobby();
+        var rows = File.ReadLines(Path.Combine(ShippedContent.RepoRoot, "content", "tables", "Language.tsv")).Skip(1)
+            .Select(l => l.Split('\t')).Where(p => p.Length > 3).ToDictionary(p => p[0], StringComparer.Ordinal);
+        var buttons = new (IdleGarrow.UI.CustomButton? Button, string Id)[]
+        {
+            (view.recordBtn, ArenaTexts.Record), (view.rankBtn, ArenaTexts.RankButton), (view.rewardBtn, ArenaTexts.Reward),
+            (view.taskBtn, ArenaTexts.Task), (view.arenaBtn, ArenaTexts.Arenas), (view.refreshBtn, ArenaTexts.Refresh),
+        };
+        var broken = new List<string>();
+        foreach (var column in new[] { 3, 2 })
+        {
+            foreach (var (button, id) in buttons)
+            {
+                var caption = button!.GameObject.Transform.Find("Text")!.GameObject.GetComponent<Garrow.Engine.UI.Text>()!;
+                caption.Value = rows[id][column];
+                h.Main.Host.RunFrames(1);
+                var line = caption.Measure(float.PositiveInfinity);
+                if (caption.LineCount != 1 || caption.PreferredWidth > caption.RectTransform!.Rect.Width + 1 && caption.ResolvedFontSize >= caption.FontSize)
+                    broken.Add("'" + caption.Value + "' in " + caption.LineCount + " lines, " + line.X.ToString("0") + " of " + caption.RectTransform!.Rect.Width.ToString("0"));
+            }
+        }
+        Assert.True(broken.Count == 0, width + "x" + height + ": " + string.Join("; ", broken));
+    }
+
     [Fact]
     public void TheLobbyWaitsForTheServerThenShowsItsContent()
     {

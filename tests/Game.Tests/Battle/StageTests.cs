@@ -38,6 +38,54 @@ public sealed class StageTests : IDisposable
 
     private static float[] Xs(BackgroundMoveInfo layer) => layer.backgroundList.Select(t => t.Transform.Position.X).ToArray();
 
+    /// <summary>
+    /// Every street's road markings lie where the street fight shows the road: wholly above the fight panel or wholly
+    /// below it. A centre line under the panel showed only its ends, as pale slivers in the gaps beside the panel's
+    /// edges (the panel is 1040 of the screen's 1080 units wide).
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    public void TheStreetsRoadMarkingsAreNeverHalfHiddenUnderTheFightPanel(int street)
+    {
+        IdleGarrow.UI.UiTemplates.EnsureRegistered();
+        BattleViewTemplates.EnsureRegistered();
+        var view = Templates.Get(IdleGarrow.UI.UISystem.PanelPath(nameof(BattleView)))!.Instantiate();
+        var hud = view.GetComponentsInChildren<Garrow.Engine.UI.RectTransform>(includeInactive: true).First(t => t.GameObject.Name == "Hud");
+        // the panel stands on the canvas's bottom edge plus its offset, in units of the 1920-unit reference height
+        var (panelBottom, panelTop) = (hud.AnchoredPosition.Y, hud.AnchoredPosition.Y + hud.SizeDelta.Y);
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(Garrow.Game.Tests.Tables.ShippedContent.RepoRoot, "content", "scenes", "street_" + street + ".json")));
+        var objects = new List<(string Name, float Y, System.Text.Json.JsonElement Node)>();
+        void Walk(System.Text.Json.JsonElement node, float y)
+        {
+            var at = y + (node.TryGetProperty("position", out var p) ? p[1].GetSingle() : 0f);
+            objects.Add((node.GetProperty("name").GetString()!, at, node));
+            if (node.TryGetProperty("children", out var children))
+                foreach (var c in children.EnumerateArray())
+                    Walk(c, at);
+        }
+        foreach (var o in doc.RootElement.GetProperty("objects").EnumerateArray())
+            Walk(o, 0f);
+        var camera = objects.Single(o => o.Name == "Camera");
+        var size = camera.Node.GetProperty("components")[0].GetProperty("fields").GetProperty("OrthographicSize").GetSingle();
+        float World(float units) => camera.Y - size + units / 1920f * 2 * size;
+        var (hidden0, hidden1) = (World(panelBottom), World(panelTop));
+        var lines = objects.Where(o => o.Name == "Line").ToList();
+        Assert.NotEmpty(lines);
+        foreach (var line in lines)
+        {
+            var h = line.Node.GetProperty("components")[0].GetProperty("fields").GetProperty("Size")[1].GetSingle();
+            var (low, high) = (line.Y - h / 2, line.Y + h / 2);
+            Assert.True(high <= hidden0 || low >= hidden1,
+                "street " + street + ": the road line at " + low + ".." + high + " lies under the fight panel (" + hidden0 + ".." + hidden1 + ")");
+        }
+        EngineObject.Destroy(view);
+    }
+
     [Fact]
     public void ALayerWithoutTilesHasNoLeaderAndNeverMoves()
     {

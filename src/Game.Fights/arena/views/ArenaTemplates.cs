@@ -191,7 +191,22 @@ public static class ArenaTemplates
         refreshNode.Child("PricePlate", out _, p => p.Size(130, 40).Pos(0, -36).Image(UiLook.ButtonSprite, new Color(0.04f, 0.04f, 0.05f, 1), raycastTarget: false));
         Icon(refreshNode, "Diamond", "item_diamond", 34, V(-30, -36));
         view.refreshPriceTxt = Label(refreshNode, "Price", "10", 28, V(20, -36), V(70, 36), Color.White);
+        foreach (var button in new[] { view.recordBtn, view.rankBtn, view.rewardBtn, view.taskBtn, view.arenaBtn, view.refreshBtn })
+            OneLineCaption(button.GameObject.Transform.Find("Text")!.GameObject.GetComponent<Text>()!);
         content.GameObject.SetActive(false);
+    }
+
+    /// <summary>
+    /// A one-word caption kept whole on one line, shrinking to its box: in a small window the bold letters' extra
+    /// pixel each made "Rewards" wider than its button, and the wrap split it into "Reward" over "s".
+    /// </summary>
+    internal static Text OneLineCaption(Text text)
+    {
+        text.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        text.ResizeTextMaxSize = text.FontSize;
+        text.ResizeTextMinSize = Math.Min(text.FontSize, 16);
+        text.ResizeTextForBestFit = true;
+        return text;
     }
 
     private static SelectPlayerItem OpponentCellOn(UiBuilder cell)

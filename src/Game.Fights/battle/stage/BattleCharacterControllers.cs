@@ -274,12 +274,21 @@ public abstract class BattleCharacterControllerBase : AbstractComponentControlle
         else
             bar.SetWorldPos(Transform.Position);
         bar.ShowTip();
-        bar.SetFighter(FighterName(), GetSide() == BattleSideType.Actor);
+        bar.SetFighter(BarName, GetSide() == BattleSideType.Actor, PlayerName is not null);
         bar.SetBarProgress(_propertyData?.GetHpRate() ?? 1f, true);
     }
 
     /// <summary>The name over this fighter's HP bar.</summary>
     protected virtual string FighterName() => string.Empty;
+
+    /// <summary>
+    /// A player's own name to show over the bar instead of the fighter's table name (the arena's opponent, a rig of
+    /// the hero's with no battle level row); null for the table's name.
+    /// </summary>
+    public string? PlayerName { get; set; }
+
+    /// <summary>The name the HP bar shows: the player's name when one is set, else the fighter's own.</summary>
+    public string BarName => PlayerName ?? FighterName();
 
     /// <summary>Refreshes the shown bar to the current HP after the fight changed it: a rise jumps, a fall drains.</summary>
     public void RefreshHpBar()

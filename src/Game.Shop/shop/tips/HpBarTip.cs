@@ -42,12 +42,23 @@ public sealed class HpBarTip : FloatBase
     /// <summary>
     /// Names the fighter over its bar and colours the bar by side (the hero's green, the enemy's red); the enemy's
     /// name and bar sit one row higher than the hero's. An empty name shows the bar alone where it always stood.
+    /// A player's name (<paramref name="playerWords"/>) is shown as written and marked as a player's words; the bar is
+    /// pooled, so a table name after it drops the mark again.
     /// </summary>
-    public void SetFighter(string name, bool hero)
+    public void SetFighter(string name, bool hero, bool playerWords = false)
     {
         if (nameText is not null)
         {
-            nameText.Value = name ?? string.Empty;
+            if (playerWords)
+            {
+                IdleGarrow.Main.PlayerText.Show(nameText, name);
+            }
+            else
+            {
+                nameText.GameObject.Tag = "Untagged";
+                nameText.SupportRichText = true;
+                nameText.Value = name ?? string.Empty;
+            }
             nameText.GameObject.SetActive(!string.IsNullOrEmpty(name));
         }
         if (hpBar is not null)

@@ -16,6 +16,8 @@ public sealed class LaunchLoadingView : Component, IOverlayDrawer, ILoadingView
     private float? flowProgress;
     private string userId = "";
     private const int StatusSize = 18;
+    private const int MinCaptionSize = 8;
+    private const float CaptionMargin = 8f, CaptionPadding = 10f;
     private const float ReferenceWidth = 540f;
 
     private Task<Font?>? fontLoad;
@@ -86,9 +88,41 @@ public sealed class LaunchLoadingView : Component, IOverlayDrawer, ILoadingView
             return;
         var titleSize = TitleSize(w);
         list.AddTextCentred(font, "Idle Garrow", titleSize, inner.Center.X, inner.Y + inner.Height * 0.62f, new Color32(92, 52, 18, 255));
-        list.AddTextCentred(font, controller?.Status ?? string.Empty, StatusSize, w * 0.5f, bar.Y + 56, new Color32(200, 210, 230, 255));
+        // the level shows through once it has loaded, so the status and the id stand on plates of their own
+        AddCaption(list, font, controller?.Status ?? string.Empty, w, bar.Y + 56);
         if (userId.Length > 0)
-            list.AddTextCentred(font, "ID " + userId, StatusSize, w * 0.5f, h - 40, new Color32(150, 160, 180, 255));
+            AddCaption(list, font, "ID " + userId, w, h - 40);
+    }
+
+    /// <summary>
+    /// A line of the view's small text centred on its baseline, on a dark plate, at <see cref="StatusSize"/> or as much
+    /// smaller as keeps it inside the screen's width (a player's id is 32 characters, wider than a narrow window).
+    /// </summary>
+    public static void AddCaption(DrawList list, Font font, string text, float screenWidth, float baseline)
+    {
+        ArgumentNullException.ThrowIfNull(list);
+        ArgumentNullException.ThrowIfNull(font);
+        if (string.IsNullOrEmpty(text))
+            return;
+        var size = FitSize(font, text, StatusSize, screenWidth - 2 * (CaptionMargin + CaptionPadding));
+        var width = font.MeasureWidth(text, size);
+        var plate = new Rect(screenWidth * 0.5f - width * 0.5f - CaptionPadding, baseline - size - CaptionPadding * 0.5f,
+            width + 2 * CaptionPadding, size + CaptionPadding * 1.5f);
+        ShapeTextures.AddSliced(list, ShapeTextures.RoundedRect(8), plate, new Color32(12, 20, 34, 210));
+        list.AddTextCentred(font, text, size, screenWidth * 0.5f, baseline, new Color32(214, 222, 238, 255));
+    }
+
+    /// <summary>The largest size up to <paramref name="size"/> at which <paramref name="text"/> fits <paramref name="width"/> on one line.</summary>
+    public static int FitSize(Font font, string text, int size, float width)
+    {
+        ArgumentNullException.ThrowIfNull(font);
+        var measured = font.MeasureWidth(text, size);
+        if (measured <= width || measured <= 0)
+            return size;
+        var fitted = Math.Max(MinCaptionSize, (int)MathF.Floor(size * width / measured));
+        while (fitted > MinCaptionSize && font.MeasureWidth(text, fitted) > width)
+            fitted--;
+        return fitted;
     }
 
     private static int TitleSize(float screenWidth) => (int)MathF.Max(24, screenWidth / 10f);

@@ -34,6 +34,9 @@ public static class LevelChangeTemplates
 
     private const float AreaSpacing = 300f;
 
+    // under each level's round back (170 across): its name, then its progress, then its enemies, each clear of the one above
+    internal const float NameY = -108f, ProgressY = -150f, EnemiesY = -190f;
+
     // the profit line's green and the missing condition's red, dark enough for 4.5:1 on the light panel and the pink strip
     private static readonly Color profitInk = new(0.1f, 0.48f, 0.2f, 1);
     private static readonly Color conditionInk = new(0.69f, 0.12f, 0.12f, 1);
@@ -90,7 +93,7 @@ public static class LevelChangeTemplates
 
         panel.Child("Map", out var map, m => m.Size(920, 480).Pos(0, 370).Image(UiLook.ButtonSprite, new Color(0.85f, 0.93f, 0.8f, 1)));
         view.mapNode = map.Rect;
-        view.mapButton = TextButton(panel, "MapButton", MapId, "Map", V(360, 165), V(170, 70), UiLook.Sky, 32);
+        view.mapButton = TextButton(panel, "MapButton", MapId, "Map", V(360, 565), V(170, 70), UiLook.Sky, 32);
 
         view.levelCurrentCostText = Label(panel, "Profit", "", 44, V(0, 90), V(800, 64), profitInk);
 
@@ -104,9 +107,11 @@ public static class LevelChangeTemplates
         panel.Child("Unlock", out var unlock, u => u.Size(900, 220).Pos(0, -330));
         view.unlockNode = unlock.GameObject;
         Caption(Label(unlock, "Caption", "", 38, V(0, 80), V(800, 56), UiLook.Ink), UnlocksId, "Unlocks");
+        // the notices shown stand centred in their row, one alone in the middle
+        unlock.Child("Items", out var row, r => r.Size(900, 130).Pos(0, -30).HorizontalLayout(50, alignment: TextAnchor.MiddleCenter, controlChildSizes: false));
         for (var i = 0; i < 3; i++)
         {
-            unlock.Child("Item" + i, out var item, s => s.Size(130, 130).Pos(-180 + i * 180, -30).Image(UiLook.BadgeSprite, UiLook.Muted));
+            row.Child("Item" + i, out var item, s => s.Size(130, 130).Image(UiLook.BadgeSprite, UiLook.Muted));
             var unlockItem = item.GameObject.AddComponent<SystemUnlockItem>();
             unlockItem.iconDescHolder = Icon(item, "Icon", "unlock_fight", 90, V(0, 0));
             unlockItem.clickBg = AddButton(item);
@@ -151,8 +156,8 @@ public static class LevelChangeTemplates
             item.areaIcon = parts.AreaHolder.GameObject.GetComponent<Image>();
             item._areaIconHolder = parts.AreaHolder;
             // red, amber or green by the enemies left: the outline makes each read on the light map
-            item.progressTxt = ViewWidgets.Outlined(Label(node, "Progress", "", 34, V(0, -120), V(220, 48), bold: true), ViewWidgets.BlackOutline);
-            item.enemyCountTxt = Label(node, "Enemies", "", 28, V(0, -162), V(260, 40), UiLook.Ink, bold: false);
+            item.progressTxt = ViewWidgets.Outlined(Label(node, "Progress", "", 34, V(0, ProgressY), V(220, 44), bold: true), ViewWidgets.BlackOutline);
+            item.enemyCountTxt = Label(node, "Enemies", "", 28, V(0, EnemiesY), V(260, 36), UiLook.Ink, bold: false);
             node.Child("SmallBoss", out var small, s => s.Size(52, 52).Pos(-70, 60).Badge("S", UiLook.Danger, 28).Active(false));
             small.Child("Finish", out var smallDone, f => f.Size(36, 36).Pos(16, -16).Badge("✓", UiLook.Accent, 24).Active(false));
             node.Child("BigBoss", out var big, s => s.Size(60, 60).Pos(70, 60).Badge("B", UiLook.Danger, 32).Active(false));
@@ -210,7 +215,7 @@ public static class LevelChangeTemplates
         fill.FillAmount = 0f;
         var area = Icon(node, "Area", "area_icon_1", 90, V(0, 0));
         var flag = Icon(node, "Flag", "level_flag", 70, V(0, 110));
-        var label = Label(node, "Name", name, 30, onDark ? V(0, -110) : V(0, -88), V(160, 40), onDark ? UiLook.Paper : UiLook.Ink);
+        var label = Label(node, "Name", name, 30, onDark ? V(0, -110) : V(0, NameY), V(160, 40), onDark ? UiLook.Paper : UiLook.Ink);
         if (onDark)
             ViewWidgets.Outlined(label);
         return new Parts(line, bg.GameObject.GetComponent<Image>()!, fill, flag.GameObject.GetComponent<Image>()!, null, area);

@@ -111,7 +111,9 @@ public static partial class UiTemplates
 
     private static void BuildBubble<T>(UiBuilder b, float w, float h) where T : DescBubbleBase, new()
     {
-        PanelRoot(b, dim: false);
+        // a full-screen root that lets touches through: the touch that closes a bubble also reaches the control
+        // under it (a tap on another tab answers at once), while the bubble's own back still takes its touches
+        b.Stretch().Canvas(0).Image(null, new Color(0, 0, 0, 0), raycastTarget: false);
         b.Child("Show", out var show, s => s.Size(0, 0));
         // bubbles are dark, so they stand out over the light panels they explain
         show.Child("Arrow", out var arrow, a => a.Size(36, 36).Image(UiLook.BadgeSprite, toastBack, raycastTarget: false));

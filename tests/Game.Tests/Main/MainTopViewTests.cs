@@ -434,3 +434,47 @@ public class MainTopViewTests
         Assert.False(view.rvEffect.ActiveSelf);
     }
 }
+
+/// <summary>Real taps on the bottom bar while a lock bubble is open.</summary>
+public class MainTopViewTapTests
+{
+    // a tap at a control's centre: the pointer goes down and up there, and the raycast decides who gets it
+    private static void Tap(MainHarness h, Garrow.Engine.Component control)
+    {
+        var canvas = control.GameObject.GetComponentInParent<Garrow.Engine.UI.Canvas>()!.RootCanvas;
+        var at = Garrow.Engine.UI.RectTransformUtility.WorldToScreenPoint(null, control.Transform.Position, canvas);
+        h.Host.Input.MoveTo(at);
+        h.Host.Step();
+        h.Host.Input.Press(at);
+        h.Host.Step();
+        h.Host.Input.Release();
+        h.Host.RunFrames(10);
+    }
+
+    [Fact]
+    public void TheTapThatClosesALockBubbleStillReachesTheNextTab()
+    {
+        using var h = new MainHarness(2);
+        h.Guides.Completed.Add(EGuideModel.RVAddition);
+        h.Targets.Present.Add(MainTarget.Battle);
+        h.Targets.Present.Add(MainTarget.Arena);
+        h.Unlock.AfterSceneInit();
+        h.Open<ResourcesView>(new ResourcesViewData([ResourcesView.Coin]));
+        var view = h.Open<MainTopView>();
+        Assert.True(view.battleLockButton!.GameObject.ActiveSelf);
+        Assert.True(view.pvpLockButton!.GameObject.ActiveSelf);
+
+        Tap(h, view.battleLockButton);
+        Assert.Equal("217", view.LastBubble!.Value.TextId);
+        Assert.NotNull(h.Ui.GetOpenedPanel<CommonDescView>());
+
+        // the fight's bubble is still up: the arena's lock answers with its own bubble, the fight's goes
+        Tap(h, view.pvpLockButton);
+        Assert.Equal(MainTopView.ArenaLockTextId, view.LastBubble!.Value.TextId);
+        Assert.Equal(MainTopView.LockText(MainTarget.Arena), h.Ui.GetOpenedPanel<CommonDescView>()?.contentTxt?.Value);
+
+        // and the bag's, over the arena's
+        Tap(h, view.idleEquipmentLockButton!);
+        Assert.Equal(MainTopView.BagLockTextId, view.LastBubble!.Value.TextId);
+    }
+}

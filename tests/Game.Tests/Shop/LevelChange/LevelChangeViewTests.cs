@@ -20,6 +20,7 @@ public sealed class LevelChangeViewTests : IDisposable
     private readonly WalletTests.Features features = new();
     private readonly CurrentContainer current;
     private int lastLevel = 3;
+    private string? unlocks;
 
     public LevelChangeViewTests()
     {
@@ -44,6 +45,7 @@ public sealed class LevelChangeViewTests : IDisposable
             key = id.ToString(CultureInfo.InvariantCulture), toNextLevelCost = "100", furnitureMaxLevel = 20,
             toNextLevelReward = "1000:1000:50,1002:1000:10", levelChangeViewPrefab = "Chapter1", levelAreaIcon = "area_icon_" + id,
             profitShow = [1000, 0.5f, 100000], levelChangeTitle = "267", levelChangeDescribe = "268", levelName = "269",
+            levelChangeUnlockId = unlocks ?? string.Empty,
         }
         : null;
 
@@ -182,6 +184,47 @@ public sealed class LevelChangeViewTests : IDisposable
         Assert.True(view.unlockCondition!.ActiveSelf);
         Assert.Equal(GameUtils.GetLanguage("23"), view.unlockConditionText!.Value);
         Assert.Equal(-1, view.Gate.CanGoNextLevel);
+    }
+
+    private static Garrow.Engine.Rect ScreenRect(Component c) =>
+        Garrow.Engine.UI.RectTransformUtility.GetScreenRect((Garrow.Engine.UI.RectTransform)c.Transform);
+
+    // on each level of the map its name stands under the round back, and its progress and enemies under the name, none
+    // touching the next, none under the map button, all on the map; the unlock notices shown stand centred in their row
+    [Theory]
+    [InlineData(1, "1")]
+    [InlineData(2, "1,2")]
+    [InlineData(3, "1,2,3")]
+    public void TheMapsTextsStandClearOfTheirRingAndTheUnlockNoticesAreCentred(int level, string shownUnlocks)
+    {
+        unlocks = shownUnlocks;
+        Set(level, 100, true, false, 1f);
+        var view = OpenChange();
+        var chapter = view.CurrentChapterItem!;
+        var map = ScreenRect(view.mapNode!);
+        var button = ScreenRect(view.mapButton!);
+        foreach (var area in chapter.levelAreaItemList)
+        {
+            var ring = ScreenRect(area.bgIcon!);
+            var name = ScreenRect(area.Transform.Find("Name")!);
+            var progress = ScreenRect(area.progressTxt!);
+            var enemies = ScreenRect(area.enemyCountTxt!);
+            var where = "level " + area.levelId + " on level " + level;
+            Assert.False(name.Overlaps(ring), $"{where}: the name {name} sits on the ring {ring}");
+            Assert.False(progress.Overlaps(name), $"{where}: the progress {progress} touches the name {name}");
+            Assert.False(enemies.Overlaps(progress), $"{where}: the enemies {enemies} touch the progress {progress}");
+            foreach (var (what, r) in new[] { ("name", name), ("progress", progress), ("enemies", enemies), ("ring", ring) })
+            {
+                Assert.False(r.Overlaps(button), $"{where}: the {what} {r} runs under the map button {button}");
+                Assert.True(r.YMin >= map.YMin && r.YMax <= map.YMax, $"{where}: the {what} {r} leaves the map {map}");
+            }
+        }
+
+        var row = ScreenRect(view.unlockNode!.GetComponent<Garrow.Engine.UI.RectTransform>()!);
+        var shown = view.unlockItems.Where(u => u.GameObject.ActiveSelf).Select(ScreenRect).ToList();
+        Assert.Equal(shownUnlocks.Split(',').Length, shown.Count);
+        var middle = (shown[0].XMin + shown[^1].XMax) / 2;
+        Assert.True(Math.Abs(middle - row.Center.X) < 1, $"the notices' middle {middle} is off the row's {row.Center.X}");
     }
 
     [Fact]

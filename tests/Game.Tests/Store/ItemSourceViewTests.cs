@@ -115,6 +115,42 @@ public sealed class ItemSourceViewTests : IDisposable
     }
 
     [Theory]
+    // codes, a quick buy: the panel is as tall as its item, its rows and its quick buy, whatever opened it before
+    [InlineData("2", "")]
+    [InlineData("2,8", "diamond1")]
+    [InlineData("2,3,4,5,6,7", "diamond1")]
+    [InlineData("2,3,4,5,6,7", "")]
+    public void The_panel_is_as_tall_as_what_it_shows(string codes, string iap)
+    {
+        // opened first with every row and the quick buy, so the fit must also shrink a panel shown taller before
+        Access("2,3,4,5,6,7", iap: "diamond1");
+        var view = Access(codes, iap);
+        static Garrow.Engine.Rect Box(Garrow.Engine.UI.RectTransform t) => Garrow.Engine.UI.RectTransformUtility.GetScreenRect(t);
+        var back = Box(view.panel!);
+        var parts = new List<(string Name, Garrow.Engine.Rect Box)>
+        {
+            ("title", Box((Garrow.Engine.UI.RectTransform)view.titleText!.Transform)),
+            ("close", Box((Garrow.Engine.UI.RectTransform)view.closeBtn!.Transform)),
+        };
+        parts.AddRange(view.resourcesAccessItems.Where(r => r.GameObject.ActiveSelf).Select(r => ("row", Box((Garrow.Engine.UI.RectTransform)r.Transform))));
+        if (view.quickBuyItem!.GameObject.ActiveSelf)
+            parts.Add(("quick buy", Box((Garrow.Engine.UI.RectTransform)view.quickBuyItem.Transform)));
+        Assert.Equal(iap.Length > 0, view.quickBuyItem.GameObject.ActiveSelf);
+        foreach (var (name, r) in parts)
+            Assert.True(r.YMin >= back.YMin - 1 && r.YMax <= back.YMax + 1, $"{name} {r} is not inside the panel {back}");
+        // screen y grows downwards: no empty band under the lowest part, and the rows stay in their order
+        var lowest = parts.Max(p => p.Box.YMax);
+        Assert.True(back.YMax - lowest < 60, $"an empty band of {back.YMax - lowest:0} px under the lowest part of {back}");
+        var rows = parts.Where(p => p.Name == "row").Select(p => p.Box).ToList();
+        for (var i = 1; i < rows.Count; i++)
+            Assert.True(rows[i].YMin >= rows[i - 1].YMax, $"row {i} {rows[i]} overlaps the row above {rows[i - 1]}");
+        if (view.quickBuyItem.GameObject.ActiveSelf && rows.Count > 0)
+            Assert.True(parts.Last().Box.YMin >= rows[^1].YMax, "the quick buy overlaps the last row");
+        var screen = Box((Garrow.Engine.UI.RectTransform)view.Transform);
+        Assert.True(MathF.Abs(back.Center.Y - screen.Center.Y) < 2, $"the panel {back} is off the middle of {screen}");
+    }
+
+    [Theory]
     // codes -> the rows shown (codes beyond the rows are not shown; a code outside the table keeps its row, no action)
     [InlineData("2,8", new[] { 2, 8 })]
     [InlineData("2,3,4,5,6,7,8,9", new[] { 2, 3, 4, 5, 6, 7 })]

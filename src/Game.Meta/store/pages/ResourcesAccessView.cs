@@ -31,7 +31,20 @@ public sealed class ResourcesAccessView : UiBaseView
     public const string LockedTextId = "617";
     public const string SubscribeView = "SubscribeDetailView";
 
+    /// <summary>The panel's layout in canvas units: a source row's height and step, the first row's centre below the
+    /// panel's top, the quick buy's height and its centre above the bottom, and the height with every row shown.</summary>
+    public const float RowHeight = 120, RowStep = RowHeight + 12, FirstRowFromTop = 440, QuickHeight = 150, QuickFromBottom = 100;
+    public const float FullHeight = 560 + StorePageTemplates.AccessRows * RowStep;
+    // the room under the last row: to the quick buy's top, or to the panel's edge when there is none
+    private const float GapAboveQuick = 40, MarginBelowRows = 56;
+
     public CustomButton? closeBtn, closeArea;
+
+    /// <summary>The panel's back (drawn as tall as what it shows, see <see cref="FitPanel"/>).</summary>
+    public RectTransform? panel;
+
+    // each part's place on the panel built at its full height, kept to fit the panel anew at every opening
+    private List<(RectTransform Part, System.Numerics.Vector2 Place)>? fullPlaces;
     public Text? titleText, descText;
     public CommonItem? commonItem;
     public List<ResourcesAccessItem> resourcesAccessItems = [];
@@ -120,7 +133,32 @@ public sealed class ResourcesAccessView : UiBaseView
             if (quick)
                 quickBuyItem.Refresh(Item, (int)EIAPFrom.IetmFastBuy);
         }
+        FitPanel(Math.Min(codes.Length, resourcesAccessItems.Count), quickBuyItem is { GameObject.ActiveSelf: true });
         SendEvent(new IapTrackEvent(1, EIAPFrom.IetmFastBuy, "", 0));
+    }
+
+    /// <summary>
+    /// Draws the panel as tall as what it shows: the item and its text, <paramref name="rows"/> source rows and the
+    /// quick buy when there is one (an item with one source left half the panel empty). The parts keep their places
+    /// below the panel's top, the quick buy stands under the last row, and the panel stays in the middle; returns
+    /// the height drawn.
+    /// </summary>
+    public float FitPanel(int rows, bool quick)
+    {
+        if (panel is null)
+            return FullHeight;
+        fullPlaces ??= [.. panel.Children.OfType<RectTransform>().Select(r => (r, r.AnchoredPosition))];
+        var lastRowBottom = FirstRowFromTop + (Math.Max(rows, 1) - 1) * RowStep + RowHeight / 2;
+        var height = MathF.Min(FullHeight, lastRowBottom + (quick ? GapAboveQuick + QuickHeight + (QuickFromBottom - QuickHeight / 2) : MarginBelowRows));
+        var drop = (FullHeight - height) / 2;
+        foreach (var (part, place) in fullPlaces)
+        {
+            part.AnchoredPosition = ReferenceEquals(part, quickBuyItem?.Transform)
+                ? place with { Y = -height / 2 + QuickFromBottom }
+                : place with { Y = place.Y - drop };
+        }
+        panel.SizeDelta = panel.SizeDelta with { Y = height };
+        return height;
     }
 
     /// <summary>What the row of access code <paramref name="code"/> does when tapped; none for the codes that only inform.</summary>

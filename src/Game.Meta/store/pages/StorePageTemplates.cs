@@ -346,9 +346,10 @@ public static class StorePageTemplates
         view.hideOnClose = true;
         view.closeArea = AddButton(b);
         view.closeArea.needClickAudio = false;
-        const float rowHeight = 120;
-        var height = 560 + AccessRows * (rowHeight + 12);
+        const float rowHeight = ResourcesAccessView.RowHeight;
+        var height = ResourcesAccessView.FullHeight;
         b.Child("Panel", out var panel, p => p.Size(960, height).Panel());
+        view.panel = panel.Rect;
         view.titleText = Label(panel, "Title", "", 50, V(0, height / 2 - 70), V(720, 80), UiLook.Ink);
         view.closeBtn = TextButton(panel, "Close", "\u2715", V(420, height / 2 - 70), V(80, 80), UiLook.Danger, out _, 44);
         panel.Child("Item", out var item, c => c.Size(150, 150).Pos(-330, height / 2 - 220));
@@ -357,7 +358,7 @@ public static class StorePageTemplates
         Caption(Label(panel, "SourcesTitle", "", 38, V(0, height / 2 - 350), V(800, 60), UiLook.Ink), SourcesTitleId, "Where to get it");
         for (var i = 0; i < AccessRows; i++)
         {
-            var y = height / 2 - 440 - i * (rowHeight + 12);
+            var y = height / 2 - ResourcesAccessView.FirstRowFromTop - i * ResourcesAccessView.RowStep;
             panel.Child("Access" + i, out var node, n => n.Size(880, rowHeight).Pos(0, y).Image(UiLook.PanelSprite, cellColor));
             var row = node.GameObject.AddComponent<ResourcesAccessItem>();
             row.descText = Label(node, "Text", "", 32, V(-120, 0), V(600, 100), UiLook.Ink, bold: false, align: TextAnchor.MiddleLeft);
@@ -365,7 +366,7 @@ public static class StorePageTemplates
             node.GameObject.SetActive(false);
             view.resourcesAccessItems.Add(row);
         }
-        panel.Child("QuickBuy", out var quick, q => q.Size(880, 150).Pos(0, -height / 2 + 100).Image(UiLook.PanelSprite, new Color(0.95f, 0.88f, 0.6f, 1)).Active(false));
+        panel.Child("QuickBuy", out var quick, q => q.Size(880, ResourcesAccessView.QuickHeight).Pos(0, -height / 2 + ResourcesAccessView.QuickFromBottom).Image(UiLook.PanelSprite, new Color(0.95f, 0.88f, 0.6f, 1)).Active(false));
         var helper = quick.GameObject.AddComponent<QuickBuyHelper>();
         helper.itemBg = Slot(quick, "Bg", 110, V(-360, 0));
         helper.itemIcon = Slot(quick, "Icon", 96, V(-360, 0));

@@ -394,6 +394,76 @@ public sealed class StandaloneHostTests : IDisposable
     }
 
     [Fact]
+    public async Task ASigtermWhileTheStoreIsStillConnectingStopsCleanly()
+    {
+        // a PostgreSQL that takes the connection and never answers holds the start at the store, before the port opens
+        using var silent = new TcpListener(IPAddress.Loopback, 0);
+        silent.Start();
+        var accepted = silent.AcceptSocketAsync();
+        var port = FreePort();
+        var database = $"Host=127.0.0.1;Port={((IPEndPoint)silent.LocalEndpoint).Port};Database=garrow;Username=garrow;Password=secret-pg-password;Timeout=60";
+        using var process = Process.Start(Executable(["--urls", $"http://127.0.0.1:{port}", "--db", database, "--drain-seconds", "2"]))!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        try
+        {
+            using var held = await accepted.WaitAsync(TimeSpan.FromSeconds(60));
+            await Task.Delay(300);
+            Assert.False(process.HasExited, "the services ended before the signal");
+            using (var kill = Process.Start("kill", ["-TERM", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+                await kill.WaitForExitAsync();
+            Assert.True(await Task.Run(() => process.WaitForExit(TimeSpan.FromSeconds(20))), "no exit after SIGTERM during the start");
+        }
+        finally
+        {
+            if (!process.HasExited)
+                process.Kill();
+        }
+        var lines = (await stdout).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}: " + string.Join("\n", lines) + await stderr);
+        Assert.Equal("", await stderr);
+        var stopped = Assert.Single(lines, l => l.Contains("stopped before it was ready", StringComparison.Ordinal));
+        Assert.Contains("the store (postgres 127.0.0.1:", stopped, StringComparison.Ordinal);
+        Assert.DoesNotContain(lines, l => l.Contains("listening on", StringComparison.Ordinal));
+        Assert.DoesNotContain("secret-", string.Join("\n", lines), StringComparison.Ordinal);
+    }
+
+    // the operator's levels, space-separated arguments, and whether the build line still leads the log
+    public static TheoryData<string, bool> QuietLevels() => new()
+    {
+        { "--Logging:LogLevel:Default=Warning", true },
+        { "--Logging:LogLevel:Default=None", true },
+        { "--Logging:LogLevel:Garrow=Error", true },
+        { "--Logging:Console:LogLevel:Default=Warning", true },
+        { "--Logging:LogLevel:Default=Warning --log-format json", true },
+        // the lifetime category named by the operator is the operator's
+        { "--Logging:LogLevel:Default=Warning --Logging:LogLevel:Garrow.Hosting.Lifetime=Warning", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(QuietLevels))]
+    public async Task TheBuildLineLeadsTheLogHoweverQuietTheLevels(string levels, bool shown)
+    {
+        await using var run = await Running.StartAsync(root, levels.Split(' '));
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(30) };
+        Assert.Equal(HttpStatusCode.OK, (await http.GetAsync(run.Base + "/tm")).StatusCode);
+        run.Terminate();
+        await run.Process.WaitForExitAsync();
+        Assert.Equal(0, run.Process.ExitCode);
+        var lines = run.Lines.ToList();
+        var build = ServicesBuild.Describe() + " starting: ";
+        if (!shown)
+        {
+            Assert.DoesNotContain(lines, l => l.Contains(build, StringComparison.Ordinal));
+            return;
+        }
+        Assert.Contains(build, lines.FirstOrDefault() ?? "", StringComparison.Ordinal);
+        Assert.Contains(lines, l => l.Contains("stopped: 0 requests cut by the stop", StringComparison.Ordinal));
+        // the rest stays as quiet as asked: no request line
+        Assert.DoesNotContain(lines, l => l.Contains("GET /tm 200", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void TheProxyRecipeKeepsEveryOperatorPathInsideInEveryFormTheServicesAnswer()
     {
         // nginx.conf's inner location, read as nginx reads it ("~*" without regard to case); the services match paths

@@ -25,6 +25,13 @@ public static class StandaloneHost
     public const int ExitStopped = 0;
     public const int ExitCannotStart = 1;
 
+    /// <summary>
+    /// The category of the lines that say what runs and when it starts and stops (the build line first): shown at
+    /// Information whatever the other levels, unless the operator names this category itself, as ASP.NET Core's
+    /// "Microsoft.Hosting.Lifetime" is kept at Information when the rest of the log is quiet.
+    /// </summary>
+    public const string LifetimeCategory = "Garrow.Hosting.Lifetime";
+
     /// <summary>A setting: its configuration key (appsettings.json, "Garrow__..." variables), the short variable and argument names it also has, and what it is.</summary>
     public sealed record Setting(string Key, string? Variable, string? Argument, string Meaning);
 
@@ -90,6 +97,17 @@ public static class StandaloneHost
 
     private static async Task<int> RunCheckedAsync(string[] args)
     {
+        // a stop signal before the port opens (the store may take the connect time-out of an unreachable database):
+        // the start is abandoned and the process exits 0, where the runtime's own handling would end it with 143;
+        // once the host has started, its own handlers stop it and this one only passes the signal on
+        using var stopRequested = new CancellationTokenSource();
+        void Stop(System.Runtime.InteropServices.PosixSignalContext signal)
+        {
+            signal.Cancel = true;
+            stopRequested.Cancel();
+        }
+        using var onTerminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, Stop);
+        using var onInterrupt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, Stop);
         var (switches, configFile) = ParseArguments(args);
         if (configFile is not null && !File.Exists(configFile))
             throw new StartFailure(Directory.Exists(configFile) ? $"the configuration file {configFile} is a folder" : $"the configuration file {configFile} does not exist");
@@ -173,6 +191,9 @@ public static class StandaloneHost
             });
         // the start-up failures are the one line below, not the host's own report with its stack
         builder.Logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.None);
+        // the lifetime lines at Information through every Default, provider or prefix level, unless the category is named
+        if (!config.GetSection("Logging").AsEnumerable().Any(e => e.Key.EndsWith(":LogLevel:" + LifetimeCategory, StringComparison.OrdinalIgnoreCase)))
+            builder.Logging.AddFilter<Microsoft.Extensions.Logging.Console.ConsoleLoggerProvider>(LifetimeCategory, LogLevel.Information);
         builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(drain));
         builder.WebHost.UseKestrelHttpsConfiguration();
         builder.WebHost.ConfigureKestrel(k =>
@@ -204,11 +225,14 @@ public static class StandaloneHost
             throw new StartFailure("the settings cannot be used: " + Causes(e));
         }
         await using var app = built;
-        var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Garrow.Services");
+        var loggers = app.Services.GetRequiredService<ILoggerFactory>();
+        var logger = loggers.CreateLogger("Garrow.Services");
         var lifetime = app.Services.GetRequiredService<IHostApplicationLifetime>();
         var where = Where(database);
         var log = new ServicesLog(logger, null);
-        log.Info($"{ServicesBuild.Describe()} starting: {where}, content {contentFolder ?? "beside the executable"}, drain {drain} s");
+        var lifetimeLog = new ServicesLog(loggers.CreateLogger(LifetimeCategory), null);
+        // the build line first, so that two builds' logs are told apart however quiet the rest is
+        lifetimeLog.Info($"{ServicesBuild.Describe()} starting: {where}, content {contentFolder ?? "beside the executable"}, drain {drain} s");
         var absent = Settings.Where(s => s.Key is "Garrow:Analytics:AppId" or "Garrow:Analytics:AppKey" && string.IsNullOrEmpty(config[s.Key])).Select(s => $"{s.Key} ({s.Variable})").ToList();
         if (absent.Count > 0)
             log.Warning($"not set: {string.Join(", ", absent)}; analytics requests signed with another key are refused");
@@ -229,13 +253,17 @@ public static class StandaloneHost
             ArchiveReplyCacheBytes = replyCache,
             PasswordIterations = iterations,
         };
-        var pipeline = new ServicesPipeline(options);
+        var pipeline = new ServicesPipeline(options, ct: stopRequested.Token);
         store.Pipeline = pipeline;
         // the store opened, migrated and seeded before the port opens: a database that cannot be used is a start-up failure
         pipeline.Begin();
         try
         {
-            await pipeline.Ready;
+            await pipeline.Ready.WaitAsync(stopRequested.Token);
+        }
+        catch (OperationCanceledException) when (stopRequested.IsCancellationRequested)
+        {
+            return await StoppedBeforeReady(pipeline, lifetimeLog, $"the store ({where}) was being made ready", drain);
         }
         catch (Exception e)
         {
@@ -258,15 +286,33 @@ public static class StandaloneHost
             await pipeline.DisposeAsync();
             throw new StartFailure(ListenCause(e, endpoints ? "the addresses of Kestrel:Endpoints" : string.Join(";", urls), endpoints ? "Kestrel:Endpoints" : "Garrow:Urls is " + string.Join(";", urls)));
         }
-        log.Info($"listening on {string.Join(", ", app.Urls)} ({where}); SIGTERM or Ctrl+C stops, draining up to {drain} s");
+        lifetimeLog.Info($"listening on {string.Join(", ", app.Urls)} ({where}); SIGTERM or Ctrl+C stops, draining up to {drain} s");
         using var stopping = lifetime.ApplicationStopping.Register(() =>
-            log.Info($"stopping: {pipeline.Context.Metrics.InFlight} requests in flight, draining up to {drain} s"));
+            lifetimeLog.Info($"stopping: {pipeline.Context.Metrics.InFlight} requests in flight, draining up to {drain} s"));
+        // a signal that came while the host started (or any later one) stops it as the host's own handlers do
+        using var passOn = stopRequested.Token.Register(lifetime.StopApplication);
         await app.WaitForShutdownAsync();
         // the handlers of cut requests end as soon as they see the cut; the store closes after them
         for (var i = 0; i < 100 && pipeline.Context.Metrics.InFlight > 0; i++)
             await Task.Delay(20);
         await pipeline.DisposeAsync();
-        log.Info($"stopped: {pipeline.Context.Metrics.Cut} requests cut by the stop");
+        lifetimeLog.Info($"stopped: {pipeline.Context.Metrics.Cut} requests cut by the stop");
+        return ExitStopped;
+    }
+
+    // a stop before the port opened: what was begun is closed (its own work sees the stop and ends; a driver that
+    // does not is left after the drain time) and one line says so
+    private static async Task<int> StoppedBeforeReady(ServicesPipeline pipeline, ServicesLog lifetimeLog, string during, int drain)
+    {
+        try
+        {
+            await pipeline.AbandonAsync().AsTask().WaitAsync(TimeSpan.FromSeconds(Math.Max(1, drain)));
+        }
+        catch (TimeoutException)
+        {
+            // the store's connect goes on in the background; the process ends anyway
+        }
+        lifetimeLog.Info($"stopped before it was ready: the stop came while {during}");
         return ExitStopped;
     }
 

@@ -394,6 +394,76 @@ public sealed class StandaloneHostTests : IDisposable
     }
 
     [Fact]
+    public async Task ASigtermWhileTheStoreIsStillConnectingStopsCleanly()
+    {
+        // a PostgreSQL that takes the connection and never answers holds the start at the store, before the port opens
+        using var silent = new TcpListener(IPAddress.Loopback, 0);
+        silent.Start();
+        var accepted = silent.AcceptSocketAsync();
+        var port = FreePort();
+        var database = $"Host=127.0.0.1;Port={((IPEndPoint)silent.LocalEndpoint).Port};Database=garrow;Username=garrow;Password=secret-pg-password;Timeout=60";
+        using var process = Process.Start(Executable(["--urls", $"http://127.0.0.1:{port}", "--db", database, "--drain-seconds", "2"]))!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        try
+        {
+            using var held = await accepted.WaitAsync(TimeSpan.FromSeconds(60));
+            await Task.Delay(300);
+            Assert.False(process.HasExited, "the services ended before the signal");
+            using (var kill = Process.Start("kill", ["-TERM", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+                await kill.WaitForExitAsync();
+            Assert.True(await Task.Run(() => process.WaitForExit(TimeSpan.FromSeconds(20))), "no exit after SIGTERM during the start");
+        }
+        finally
+        {
+            if (!process.HasExited)
+                process.Kill();
+        }
+        var lines = (await stdout).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}: " + string.Join("\n", lines) + await stderr);
+        Assert.Equal("", await stderr);
+        var stopped = Assert.Single(lines, l => l.Contains("stopped before it was ready", StringComparison.Ordinal));
+        Assert.Contains("the store (postgres 127.0.0.1:", stopped, StringComparison.Ordinal);
+        Assert.DoesNotContain(lines, l => l.Contains("listening on", StringComparison.Ordinal));
+        Assert.DoesNotContain("secret-", string.Join("\n", lines), StringComparison.Ordinal);
+    }
+
+    // the operator's levels, space-separated arguments, and whether the build line still leads the log
+    public static TheoryData<string, bool> QuietLevels() => new()
+    {
+        { "--Logging:LogLevel:Default=Warning", true },
+        { "--Logging:LogLevel:Default=None", true },
+        { "--Logging:LogLevel:Garrow=Error", true },
+        { "--Logging:Console:LogLevel:Default=Warning", true },
+        { "--Logging:LogLevel:Default=Warning --log-format json", true },
+        // the lifetime category named by the operator is the operator's
+        { "--Logging:LogLevel:Default=Warning --Logging:LogLevel:Garrow.Hosting.Lifetime=Warning", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(QuietLevels))]
+    public async Task TheBuildLineLeadsTheLogHoweverQuietTheLevels(string levels, bool shown)
+    {
+        await using var run = await Running.StartAsync(root, levels.Split(' '));
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(30) };
+        Assert.Equal(HttpStatusCode.OK, (await http.GetAsync(run.Base + "/tm")).StatusCode);
+        run.Terminate();
+        await run.Process.WaitForExitAsync();
+        Assert.Equal(0, run.Process.ExitCode);
+        var lines = run.Lines.ToList();
+        var build = ServicesBuild.Describe() + " starting: ";
+        if (!shown)
+        {
+            Assert.DoesNotContain(lines, l => l.Contains(build, StringComparison.Ordinal));
+            return;
+        }
+        Assert.Contains(build, lines.FirstOrDefault() ?? "", StringComparison.Ordinal);
+        Assert.Contains(lines, l => l.Contains("stopped: 0 requests cut by the stop", StringComparison.Ordinal));
+        // the rest stays as quiet as asked: no request line
+        Assert.DoesNotContain(lines, l => l.Contains("GET /tm 200", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void TheProxyRecipeKeepsEveryOperatorPathInsideInEveryFormTheServicesAnswer()
     {
         // nginx.conf's inner location, read as nginx reads it ("~*" without regard to case); the services match paths
@@ -426,8 +496,34 @@ public sealed class StandaloneHostTests : IDisposable
         await using var run = await Running.StartAsync(root);
         using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(30) };
         var document = await http.GetStringAsync(run.Base + "/openapi/v1.json");
-        // the description served is the one checked into the docs
-        Assert.Equal(await File.ReadAllTextAsync(Path.Combine(TestPaths.Root, "docs", "architecture", "services-openapi.json")), document);
+        // the description served is the one checked into the docs (GARROW_UPDATE_GOLDEN=1 rewrites it after a
+        // deliberate change of the wire)
+        var checkedIn = Path.Combine(TestPaths.Root, "docs", "architecture", "services-openapi.json");
+        if (Environment.GetEnvironmentVariable("GARROW_UPDATE_GOLDEN") == "1")
+            await File.WriteAllTextAsync(checkedIn, document);
+        Assert.Equal(await File.ReadAllTextAsync(checkedIn), document);
+        var description = JsonDocument.Parse(document).RootElement;
+        var components = description.GetProperty("components").GetProperty("schemas");
+
+        // every record an operation reads or writes is under components/schemas with exactly its wire fields, in order
+        foreach (var (name, op) in Endpoints.OperatorEndpoints.Table.Operations)
+        {
+            foreach (var record in op.Request.Records.Concat(op.Reply.Records))
+            {
+                Assert.True(components.TryGetProperty(Endpoints.OperatorEndpoints.Schemas.Name(record.Type), out var schema), $"{name}: {record.Type.Name} has no schema");
+                Assert.Equal(record.Properties.Select(p => p.Name), schema.GetProperty("properties").EnumerateObject().Select(p => p.Name));
+            }
+        }
+        // no body is a bare object: every object schema names its fields
+        static IEnumerable<JsonElement> All(JsonElement e) => e.ValueKind switch
+        {
+            JsonValueKind.Object => e.EnumerateObject().SelectMany(p => All(p.Value)).Prepend(e),
+            JsonValueKind.Array => e.EnumerateArray().SelectMany(All),
+            _ => [],
+        };
+        var bare = All(description).Where(e => e.TryGetProperty("type", out var t) && t.ValueKind == JsonValueKind.String && t.GetString() == "object"
+            && !e.TryGetProperty("properties", out _) && !e.TryGetProperty("additionalProperties", out _)).Select(e => e.GetRawText()).ToList();
+        Assert.Empty(bare);
 
         // every path it describes answers under its method (none is 404 or 405), an unknown one is 404
         var paths = JsonDocument.Parse(document).RootElement.GetProperty("paths");
@@ -440,8 +536,18 @@ public sealed class StandaloneHostTests : IDisposable
                 var request = new HttpRequestMessage(new HttpMethod(method.Name.ToUpperInvariant()), run.Base + path.Name.Replace("{appId}", "garrow-test", StringComparison.Ordinal));
                 if (method.Value.TryGetProperty("requestBody", out _))
                     request.Content = new StringContent("{}", Encoding.UTF8, "application/json");
-                var status = (await http.SendAsync(request)).StatusCode;
+                using var answer = await http.SendAsync(request);
+                var status = answer.StatusCode;
                 Assert.True(status is not (HttpStatusCode.NotFound or HttpStatusCode.MethodNotAllowed), $"{method.Name} {path.Name}: {status}");
+                // a JSON answer has the fields of one of the records described for its status
+                if (answer.Content.Headers.ContentType?.MediaType == "application/json" && path.Name != "/openapi/v1.json")
+                {
+                    Assert.True(method.Value.GetProperty("responses").TryGetProperty(((int)status).ToString(System.Globalization.CultureInfo.InvariantCulture), out var response),
+                        $"{method.Name} {path.Name}: {(int)status} is not described");
+                    var described2 = response.GetProperty("content").GetProperty("application/json").GetProperty("schema");
+                    var fields = JsonDocument.Parse(await answer.Content.ReadAsStringAsync()).RootElement.EnumerateObject().Select(p => p.Name).ToHashSet();
+                    Assert.True(Alternatives(described2, components).Any(a => Fits(a, fields)), $"{method.Name} {path.Name} {status}: the answer's fields {string.Join(", ", fields)} are in no record described");
+                }
             }
         }
         Assert.Equal(HttpStatusCode.NotFound, (await http.GetAsync(run.Base + "/no-such-path")).StatusCode);
@@ -460,6 +566,25 @@ public sealed class StandaloneHostTests : IDisposable
         Assert.Contains("garrow_store_ready 1\n", metrics, StringComparison.Ordinal);
         Assert.Contains("garrow_http_requests_total{route=\"GET /tm\",status=\"200\"} 1\n", metrics, StringComparison.Ordinal);
         Assert.Contains("garrow_http_requests_total{route=\"unmatched\",status=\"404\"} 1\n", metrics, StringComparison.Ordinal);
+    }
+
+    // a schema's alternatives, its $ref, oneOf and anyOf followed
+    private static IEnumerable<JsonElement> Alternatives(JsonElement schema, JsonElement components)
+    {
+        if (schema.TryGetProperty("$ref", out var r))
+            return Alternatives(components.GetProperty(r.GetString()!["#/components/schemas/".Length..]), components);
+        if (schema.TryGetProperty("oneOf", out var one) || schema.TryGetProperty("anyOf", out one))
+            return one.EnumerateArray().SelectMany(a => Alternatives(a, components));
+        return [schema];
+    }
+
+    // the fields are the schema's (all of them when it allows no others, else some of them and others)
+    private static bool Fits(JsonElement schema, HashSet<string> fields)
+    {
+        if (!schema.TryGetProperty("properties", out var properties))
+            return false;
+        var named = properties.EnumerateObject().Select(p => p.Name).ToHashSet();
+        return schema.TryGetProperty("additionalProperties", out var more) && more.ValueKind != JsonValueKind.False ? named.Except(fields).Count() < named.Count : named.SetEquals(fields);
     }
 }
 

@@ -88,6 +88,7 @@ public sealed class ArenaViewsScriptEntry : IGameEntry
         var scene = new VisualTestScene();
         RenderTexture? podium = null;
         var mismatches = new List<string>();
+        var textProblems = new List<string>();
         var shots = settings.Shots ?? (settings.Golden is not null ? Path.Combine(Path.GetTempPath(), "arena-views-shots") : null);
         void Shot(string name)
         {
@@ -98,6 +99,17 @@ public sealed class ArenaViewsScriptEntry : IGameEntry
             scene.AddStep("hold the figures for " + name, () => HoldFigures(held));
             scene.AddWaitStep("the held pose is drawn for " + name, TimeSpan.FromSeconds(0.05));
             scene.AddScreenshotStep("picture " + name, Path.Combine(shots, name + ".png"));
+            // the screen check of the same frame: no two texts overlap, none under 4.5:1, no developer's names
+            scene.AddStep("check the texts of " + name, () =>
+            {
+                var found = ScreenTextCheck.Run(out var shown, out var measured);
+                Log.Info("[ArenaViewsScript] " + name + ": " + shown + " texts shown, " + measured + " on a known background, " + found.Count + " problems");
+                foreach (var problem in found)
+                {
+                    Log.Warning("[ArenaViewsScript] " + name + ": " + problem);
+                    textProblems.Add(name + ": " + problem);
+                }
+            });
             scene.AddStep("let the figures move after " + name, () =>
             {
                 foreach (var (a, speed) in held)
@@ -239,6 +251,7 @@ public sealed class ArenaViewsScriptEntry : IGameEntry
         // the window closes early, so the run's screenshot is taken here
         if (settings.LastFrame is not null)
             scene.AddScreenshotStep("the last frame", settings.LastFrame);
+        scene.AddAssert("the texts of every view are apart, readable and no developer's names", () => textProblems.Count == 0);
         scene.AddAssert("the pictures match their goldens", () =>
         {
             foreach (var m in mismatches)

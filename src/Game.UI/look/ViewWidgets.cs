@@ -154,7 +154,8 @@ public static class ViewWidgets
     {
         b.Size(120, 44).Image(UiLook.ButtonSprite, UiLook.Danger, raycastTarget: false);
         var t = b.GameObject.AddComponent<TagItem>();
-        t.tipTxt = TextOn(b, "Tip", new Vector2(116, 40), Vector2.Zero, 26, Color.White, bold: true);
+        // white on the red chip is 4.1:1; outlined it reads
+        t.tipTxt = Outlined(TextOn(b, "Tip", new Vector2(116, 40), Vector2.Zero, 26, Color.White, bold: true));
         return t;
     }
 

@@ -41,6 +41,9 @@ public static class ArenaTemplates
     // green reads 3:1 there)
     private static readonly Color paperGreen = new(0.13f, 0.45f, 0.25f, 1);
 
+    // the plate under a fight record's result and ticket count: the rules' pure red keeps 4.5:1 on it (2.7:1 on the bar's navy)
+    private static readonly Color resultPlate = new(0.04f, 0.05f, 0.08f, 1);
+
     public static void EnsureRegistered()
     {
         foreach (var (path, build) in all)
@@ -161,7 +164,7 @@ public static class ArenaTemplates
             view.podiumAreas[k] = AddButton(area);
             var item = area.GameObject.AddComponent<RankTopItem>();
             item.nameTxt = Label(area, "Name", "", 30, V(0, -138), V(290, 46), Color.White);
-            area.Child("Vip", out var vip, v => v.Size(60, 36).Pos(0, -98).Badge("VIP", UiLook.Gold, 22).Active(false));
+            area.Child("Vip", out var vip, v => v.Size(60, 36).Pos(0, -98).Badge("VIP", UiLook.Gold, 22, UiLook.Ink).Active(false));
             item.vipNode = vip.GameObject;
             view.rankTopItems[k] = item;
         }
@@ -279,6 +282,9 @@ public static class ArenaTemplates
         view.battleTag = ViewWidgets.TagItemOn(battleTag);
         tags.Child("Anti", out var antiTag, t => t.Pos(110, 0));
         view.antiBattleTag = ViewWidgets.TagItemOn(antiTag);
+        // "Anti-block" is wider than its chip: it shrinks rather than lose its last letters
+        OneLineCaption(view.battleTag.tipTxt!);
+        OneLineCaption(view.antiBattleTag.tipTxt!);
 
         // nine property rows in a column beside the figure
         content.Child("Properties", out var props, p => p.Size(460, 460).Pos(230, 300).VerticalLayout(4, new RectOffset(0, 0, 0, 0)));
@@ -383,7 +389,7 @@ public static class ArenaTemplates
         Root<PvpRankView>(b, out var view, V(980, 1640), out var panel);
         Title(panel, ArenaTexts.RankingTitle, "Ranking", 750);
         view.closeBtn = Close(panel, V(440, 770));
-        view.seasonTimeTxt = Label(panel, "Season", "", 32, V(0, 680), V(800, 50), UiLook.Muted, bold: false);
+        view.seasonTimeTxt = Label(panel, "Season", "", 32, V(0, 680), V(800, 50), paperCaption, bold: false);
         panel.Child("List", out var scroll, s => s.Size(940, 1200).Pos(0, 40).ScrollView(out _));
         view.rankList = ViewWidgets.ListOn<PvpRankScrollView, PvpRankItem>(scroll, RankCell, cell => RankRowOn(cell, true), V(0, 10));
         panel.Child("Self", out var self, s => s.Size(RankCell.X, RankCell.Y).Pos(0, -700));
@@ -395,7 +401,7 @@ public static class ArenaTemplates
         Root<PvpRecordView>(b, out var view, V(980, 1640), out var panel);
         Title(panel, ArenaTexts.RecordTitle, "Fight record", 750);
         view.closeBtn = Close(panel, V(440, 770));
-        var empty = Label(panel, "Empty", "", 44, V(0, 100), V(800, 90), UiLook.Muted);
+        var empty = Label(panel, "Empty", "", 44, V(0, 100), V(800, 90), paperCaption);
         Caption(empty, ArenaTexts.NoRecord, "No fights yet");
         view.emptyNode = empty.GameObject;
         panel.Child("List", out var scroll, s => s.Size(940, 1440).Pos(0, -40));
@@ -405,16 +411,19 @@ public static class ArenaTemplates
         var item = cell.GameObject.AddComponent<PvpRecordItem>();
         item.headItem = Head(cell, "Head", 120, V(-370, 0));
         item.nameTxt = Label(cell, "Name", "", 36, V(-120, 40), V(330, 56), UiLook.Ink, align: TextAnchor.MiddleLeft);
-        item.powerTxt = Label(cell, "Power", "", 28, V(-120, -10), V(330, 44), UiLook.Danger, align: TextAnchor.MiddleLeft);
-        item.timeTxt = Label(cell, "Time", "", 26, V(-120, -55), V(330, 40), UiLook.Muted, bold: false, align: TextAnchor.MiddleLeft);
-        item.resultTxt = Label(cell, "Result", "", 36, V(130, 35), V(200, 56), Color.White);
-        item.pointsChangeTxt = Label(cell, "Change", "", 34, V(130, -25), V(200, 50), Color.White);
-        cell.Child("ResultBack", r => r.Size(210, 120).Pos(130, 5).Image(UiLook.ButtonSprite, Bar, raycastTarget: false));
+        item.powerTxt = Label(cell, "Power", "", 28, V(-120, -10), V(330, 44), paperRed, align: TextAnchor.MiddleLeft);
+        item.timeTxt = Label(cell, "Time", "", 26, V(-120, -55), V(330, 40), paperCaption, bold: false, align: TextAnchor.MiddleLeft);
+        // the result's green or red and the ticket count's white or red are the rules' own; the pure red reads 4.5:1
+        // only on a plate near black, so both stand on one
+        item.resultTxt = ViewWidgets.Outlined(Label(cell, "Result", "", 36, V(130, 35), V(200, 56), Color.White));
+        item.pointsChangeTxt = ViewWidgets.Outlined(Label(cell, "Change", "", 34, V(130, -25), V(200, 50), Color.White));
+        cell.Child("ResultBack", r => r.Size(210, 120).Pos(130, 5).Image(UiLook.ButtonSprite, resultPlate, raycastTarget: false));
         item.resultTxt.Transform.SetAsLastSibling();
         item.pointsChangeTxt.Transform.SetAsLastSibling();
         item.revengeBtn = TextButton(cell, "Revenge", ArenaTexts.Revenge, "Revenge", V(340, 15), V(180, 90), UiLook.Danger, 32);
         var revengeNode = UiBuilder.Wrap(item.revengeBtn.GameObject.GetComponent<RectTransform>()!);
-        item.needTxt = Label(revengeNode, "Need", "", 26, V(0, -62), V(170, 36), Color.White);
+        revengeNode.Child("NeedBack", n => n.Size(110, 38).Pos(0, -62).Image(UiLook.ButtonSprite, resultPlate, raycastTarget: false));
+        item.needTxt = ViewWidgets.Outlined(Label(revengeNode, "Need", "", 26, V(0, -62), V(170, 36), Color.White));
         view.template = item;
     }
 
@@ -454,8 +463,8 @@ public static class ArenaTemplates
 
     private static CustomButton Tab(UiBuilder parent, string name, string id, string fallback, Vector2 pos, out GameObject mark, out GameObject redPoint)
     {
-        parent.Child(name, out var node, n => n.Size(400, 100).Pos(pos.X, pos.Y).Image(UiLook.ButtonSprite, new Color(0.5f, 0.52f, 0.56f, 1)));
-        node.Child("Mark", out var m, x => x.Stretch(4, 4, 4, 4).Image(UiLook.ButtonSprite, new Color(0.2f, 0.5f, 0.8f, 1), raycastTarget: false).Active(false));
+        parent.Child(name, out var node, n => n.Size(400, 100).Pos(pos.X, pos.Y).Image(UiLook.ButtonSprite, new Color(0.4f, 0.42f, 0.46f, 1)));
+        node.Child("Mark", out var m, x => x.Stretch(4, 4, 4, 4).Image(UiLook.ButtonSprite, new Color(0.13f, 0.4f, 0.68f, 1), raycastTarget: false).Active(false));
         mark = m.GameObject;
         Caption(Label(node, "Text", "", 40, Vector2.Zero, V(380, 90), Color.White), id, fallback);
         redPoint = Point(node, V(180, 40));
@@ -472,17 +481,17 @@ public static class ArenaTemplates
         view.dailyTabMark = dailyMark;
         view.seasonTabMark = seasonMark;
         view.dailyRedPoint = dailyPoint;
-        view.rankTipTxt = Label(panel, "RankTip", "", 32, V(-200, 540), V(400, 50), UiLook.Muted, align: TextAnchor.MiddleLeft);
+        view.rankTipTxt = Label(panel, "RankTip", "", 32, V(-200, 540), V(400, 50), paperCaption, align: TextAnchor.MiddleLeft);
         view.rankTxt = Label(panel, "Rank", "", 40, V(200, 540), V(400, 56), UiLook.Ink, align: TextAnchor.MiddleRight);
         panel.Child("Daily", out var daily, d => d.Stretch());
         view.dailyNode = daily.GameObject;
-        view.dailyTimeTxt = Label(daily, "Time", "", 30, V(0, 470), V(800, 46), UiLook.Muted, bold: false);
+        view.dailyTimeTxt = Label(daily, "Time", "", 30, V(0, 470), V(800, 46), paperCaption, bold: false);
         daily.Child("List", out var dailyScroll, s => s.Size(940, 1200).Pos(0, -170).ScrollView(out _));
         view.dailyList = ViewWidgets.ListOn<PvpRewardScrollView, PvpRewardItem>(dailyScroll, RewardCell, RewardRowOn, V(0, 10));
         // the season page starts hidden; its recycled list lays its rows out when the page is first shown
         panel.Child("Season", out var season, d => d.Stretch());
         view.seasonNode = season.GameObject;
-        view.seasonTimeTxt = Label(season, "Time", "", 30, V(0, 470), V(800, 46), UiLook.Muted, bold: false);
+        view.seasonTimeTxt = Label(season, "Time", "", 30, V(0, 470), V(800, 46), paperCaption, bold: false);
         season.Child("List", out var seasonScroll, s => s.Size(940, 1200).Pos(0, -170).ScrollView(out _));
         view.seasonList = ViewWidgets.ListOn<PvpRewardScrollView, PvpRewardItem>(seasonScroll, RewardCell, RewardRowOn, V(0, 10));
         season.GameObject.SetActive(false);
@@ -504,7 +513,7 @@ public static class ArenaTemplates
             var item = place.GameObject.AddComponent<RankTopItem>();
             item.nameTxt = Label(place, "Name", "", 32, V(0, 26), V(280, 50), UiLook.Ink);
             item.pointTxt = Label(place, "Points", "", 30, V(0, -26), V(280, 46), paperGreen);
-            place.Child("Vip", out var vip, v => v.Size(60, 36).Pos(110, 26).Badge("VIP", UiLook.Gold, 20).Active(false));
+            place.Child("Vip", out var vip, v => v.Size(60, 36).Pos(110, 26).Badge("VIP", UiLook.Gold, 20, UiLook.Ink).Active(false));
             item.vipNode = vip.GameObject;
             view.rankTopItems[k] = item;
         }
@@ -586,7 +595,7 @@ public static class ArenaTemplates
         // hidden at first, as the season rewards: the view shows the page it opens on
         panel.Child("Tasks", out var tasks, t => t.Stretch());
         view.taskNode = tasks.GameObject;
-        view.taskTimeTxt = Label(tasks, "Time", "", 32, V(0, 620), V(800, 50), UiLook.Muted, bold: false);
+        view.taskTimeTxt = Label(tasks, "Time", "", 32, V(0, 620), V(800, 50), paperCaption, bold: false);
         tasks.Child("List", out var taskScroll, s => s.Size(940, 1340).Pos(0, -70).ScrollView(out _));
         view.taskList = ViewWidgets.ListOn<PvpTaskScrollView, PvpTaskItem>(taskScroll, TaskCell, TaskRowOn, V(0, 12));
         tasks.GameObject.SetActive(false);
@@ -601,7 +610,7 @@ public static class ArenaTemplates
         item.descTxt = Label(cell, "Desc", "", 30, V(0, 30), V(300, 100), UiLook.Ink, bold: false);
         item.rewardIcon = Holder(cell, "Reward", 110, V(250, 10));
         item.rewardCountTxt = Label(cell, "Count", "", 28, V(250, -60), V(140, 40), UiLook.Ink);
-        cell.Child("Reached", out var reached, r => r.Size(160, 50).Pos(0, -60).Badge("✓", UiLook.Accent, 30).Active(false));
+        cell.Child("Reached", out var reached, r => r.Size(160, 50).Pos(0, -60).Badge("✓", paperGreen, 30).Active(false));
         item.reachedNode = reached.GameObject;
         cell.Child("Lock", out var lk, l => l.Size(50, 50).Pos(0, -60).Badge("✕", LockGrey, 30).Active(false));
         item.lockNode = lk.GameObject;
@@ -617,9 +626,9 @@ public static class ArenaTemplates
         cell.Image(UiLook.PanelSprite, UiLook.Paper);
         var item = cell.GameObject.AddComponent<PvpTaskItem>();
         item.descTxt = Label(cell, "Desc", "", 34, V(-130, 50), V(600, 56), UiLook.Ink, align: TextAnchor.MiddleLeft);
-        item.claimCountTxt = Label(cell, "Claims", "", 26, V(-130, 5), V(600, 40), UiLook.Muted, bold: false, align: TextAnchor.MiddleLeft);
+        item.claimCountTxt = Label(cell, "Claims", "", 26, V(-130, 5), V(600, 40), paperCaption, bold: false, align: TextAnchor.MiddleLeft);
         item.progressBar = Fill(cell, "Progress", V(-130, -45), V(600, 40), UiLook.Accent);
-        item.progressTxt = Label(cell, "ProgressText", "", 26, V(-130, -45), V(600, 40), Color.White);
+        item.progressTxt = ViewWidgets.Outlined(Label(cell, "ProgressText", "", 26, V(-130, -45), V(600, 40), Color.White));
         Icon(cell, "HonourIcon", "item_honor", 44, V(250, 50));
         item.rewardCountTxt = Label(cell, "Reward", "", 32, V(320, 50), V(100, 50), UiLook.Ink);
         item.claimBtn = TextButton(cell, "Claim", ArenaTexts.Claim, "Claim", V(300, -35), V(220, 90), UiLook.Accent, 34);

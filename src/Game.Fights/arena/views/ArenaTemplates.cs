@@ -414,7 +414,10 @@ public static class ArenaTemplates
         item.pointsChangeTxt.Transform.SetAsLastSibling();
         item.revengeBtn = TextButton(cell, "Revenge", ArenaTexts.Revenge, "Revenge", V(340, 15), V(180, 90), UiLook.Danger, 32);
         var revengeNode = UiBuilder.Wrap(item.revengeBtn.GameObject.GetComponent<RectTransform>()!);
-        item.needTxt = Label(revengeNode, "Need", "", 26, V(0, -62), V(170, 36), Color.White);
+        // the tickets held, beside the ticket icon on a dark strip under the button (the row's cream would pale the white)
+        revengeNode.Child("TicketPlate", out _, p => p.Size(130, 40).Pos(0, -66).Image(UiLook.ButtonSprite, new Color(0.04f, 0.04f, 0.05f, 1), raycastTarget: false));
+        Icon(revengeNode, "TicketIcon", "item_arena_ticket", 34, V(-30, -66));
+        item.needTxt = Label(revengeNode, "Need", "", 28, V(20, -66), V(70, 36), Color.White);
         view.template = item;
     }
 

@@ -352,8 +352,7 @@ public static class ArenaTemplates
             full.Child("Star" + i, out var star, s => s.Size(26, 26).Pos(x, size / 2 - 18).Badge("★", UiLook.Gold, 18, UiLook.Ink));
             item.starList.Add(star.GameObject);
         }
-        // the level over the icon's frame, whatever its rarity's shade: white, outlined
-        item.levelTxt = ViewWidgets.Outlined(Label(full, "Level", "", 22, V(0, -size / 2 + 16), V(size, 28), Color.White));
+        item.levelTxt = ViewWidgets.LevelOnStrip(full, size, -size / 2 + 16, 22);
         return item;
     }
 

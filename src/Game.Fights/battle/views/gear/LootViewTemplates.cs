@@ -19,9 +19,6 @@ public static class LootViewTemplates
     public const int DetailRows = 10;
 
     private static readonly Color cardColor = new(0.16f, 0.2f, 0.28f, 1f);
-
-    /// <summary>The strip under a gear card's level.</summary>
-    public static readonly Color LevelPlateColor = new(0.1f, 0.12f, 0.16f, 1f);
     private static readonly Color rowColor = new(0.24f, 0.29f, 0.38f, 1f);
 
     // the flags' deeper red and green, so their white words read (5:1 and more; the accent shades read 3.4 and 4.1)
@@ -75,10 +72,7 @@ public static class LootViewTemplates
             node.Child("Star" + i, out var star, s => s.Size(30, 30).Pos(-size / 2 + 20 + i * 30, size / 2 - 20).Badge("★", UiLook.Gold, 24, UiLook.Ink));
             item.starList.Add(star.GameObject);
         }
-        // the level in white on a dark strip at the icon's foot: the Common frame is nearly white, and a thin outline
-        // alone left "Lv.1" faint on it
-        node.Child("LevelPlate", p => p.Size(Math.Min(size - 20, 116), 30).Pos(0, -size / 2 + 18).Image(UiLook.ButtonSprite, LevelPlateColor, raycastTarget: false));
-        item.levelTxt = ViewWidgets.Outlined(Label(node, "Level", "", 24, V(0, -size / 2 + 18), V(size, 30), Color.White));
+        item.levelTxt = ViewWidgets.LevelOnStrip(node, size, -size / 2 + 18, 24);
         node.Child("Select", out var select, s => s.Size(40, 40).Pos(size / 2 - 20, size / 2 - 20).Badge("✓", flagGreen, 26).Active(false));
         item.selectNode = select.GameObject;
         return item;

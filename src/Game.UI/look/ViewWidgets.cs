@@ -60,6 +60,19 @@ public static class ViewWidgets
         return text;
     }
 
+    /// <summary>
+    /// A gear or pet icon's level in white on a dark strip at the icon's foot: the Common frame is nearly white, and
+    /// a thin outline alone left "Lv.1" faint on it.
+    /// </summary>
+    public static Text LevelOnStrip(UiBuilder parent, float iconSize, float y, int fontSize)
+    {
+        parent.Child("LevelPlate", p => p.Size(Math.Min(iconSize - 20, fontSize * 4.8f), fontSize + 6).Pos(0, y).Image(UiLook.ButtonSprite, LevelPlateColor, raycastTarget: false));
+        return Outlined(TextOn(parent, "Level", new Vector2(iconSize, fontSize + 6), new Vector2(0, y), fontSize, Color.White, bold: true));
+    }
+
+    /// <summary>The strip under an icon's level.</summary>
+    public static readonly Color LevelPlateColor = new(0.1f, 0.12f, 0.16f, 1f);
+
     /// <summary>The outline of a white label over an icon.</summary>
     public static readonly Color OutlineColor = new(0.08f, 0.06f, 0.04f, 0.95f);
 

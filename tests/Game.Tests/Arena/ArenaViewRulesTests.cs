@@ -33,9 +33,11 @@ public sealed class ArenaViewRulesTests
         { "flag 1 HP", ArenaViewRules.FlagHp(1000, 1), 1150f },
         { "no flag HP", ArenaViewRules.FlagHp(1000, 0), 1000f },
         // tickets
-        { "one ticket", ArenaViewRules.TicketText(1), "1/1" },
+        { "one ticket", ArenaViewRules.TicketText(1), "1" },
+        // the counter beside the ticket icon reads the tickets held, not a count over the one a fight needs
+        { "five tickets", ArenaViewRules.TicketText(5), "5" },
         { "one ticket colour", ArenaViewRules.TicketColor(1), ArenaViewRules.White },
-        { "no ticket", ArenaViewRules.TicketText(0), "0/1" },
+        { "no ticket", ArenaViewRules.TicketText(0), "0" },
         { "no ticket colour", ArenaViewRules.TicketColor(0), ArenaViewRules.Red },
         // ranking rows
         { "own row 5th", ArenaViewRules.RankBackground(5, own: true), "bg_jilu5" },

@@ -299,12 +299,12 @@ public sealed class ArenaViewTests : IDisposable
     {
         h.SetTickets(1);
         var view = Detail(pageType: 1);
-        Assert.Equal("1/1", view.ticketTxt!.Value);
+        Assert.Equal("1", view.ticketTxt!.Value);
         Assert.Equal(ArenaViewRules.White, view.ticketTxt.Color);
         Assert.True(view.Fight());
         Assert.False(view.Fight());
         Assert.Equal(0, h.Arena.GetPvpTicketCount());
-        Assert.Equal("0/1", view.ticketTxt.Value);
+        Assert.Equal("0", view.ticketTxt.Value);
         Assert.Equal(ArenaViewRules.Red, view.ticketTxt.Color);
         Assert.True(Closed<PvpPlayerDetailInfoView>());
     }
@@ -406,7 +406,7 @@ public sealed class ArenaViewTests : IDisposable
         h.Arena.GenerateRecordInfo([Fight(0, 0, h.Now + 500)]);
         var view = h.Open<PvpRecordView>();
         var row = view.pvpRecordItems[0];
-        Assert.Equal("0/1", row.needTxt!.Value);
+        Assert.Equal("0", row.needTxt!.Value);
         Assert.Equal(ArenaViewRules.Red, row.needTxt.Color);
         Assert.False(row.canFight);
         // a fight logged by a server clock ahead of ours is "0" seconds ago

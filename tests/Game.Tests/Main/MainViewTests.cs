@@ -60,6 +60,19 @@ public class MainViewTests
         Assert.False(view.topMask.ActiveSelf); // the top decoration belongs to level 2 on
     }
 
+    [Fact]
+    public void ThePlayersHeadLeavesAndComesBackWithTheTopRow()
+    {
+        // the arena's duel hides the top row; the head beside its gear went on showing alone at the top right
+        using var h = new MainHarness(level: 2);
+        var view = h.Open<MainView>();
+        Assert.True(view.headItem!.GameObject.ActiveSelf);
+        IdleGarrow.State.FeatureUtils.SetMainTopViewVisible(h.C, false);
+        Assert.False(view.headItem.GameObject.ActiveSelf);
+        IdleGarrow.State.FeatureUtils.SetMainTopViewVisible(h.C, true);
+        Assert.True(view.headItem.GameObject.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(1, false)]
     [InlineData(2, true)]

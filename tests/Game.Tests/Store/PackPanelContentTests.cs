@@ -96,6 +96,34 @@ public sealed class PackPanelContentTests : IDisposable
         Assert.False(gear.GameObject.ActiveSelf);
     }
 
+    [Fact]
+    public void The_arena_offer_centres_its_resources_and_counts_them_at_the_pack_panels_size()
+    {
+        var packs = new TimedGiftPackageSystem();
+        f.C.RegisterSystem(new IdleGarrow.Progress.CheckUnlockSystem());
+        f.C.RegisterSystem(packs);
+        var model = f.C.GetModel<TimedGiftPackageModel>()!;
+        model.StoreRowOf = sku => StoreTemplateByte.Instance!.Data.FirstOrDefault(s => s.IapId == sku);
+        model.SetNewData();
+        f.User.Data.LevelId = 5;
+        packs.AfterSceneInit();
+        var view = ui.OpenPanel<ShopView>(new ShopViewData { page = GiftPackPage.Page })!;
+        var page = (GiftPackPage)view.toggles[(int)GiftPackPage.Page]!.page!;
+        page.Init();
+        var arena = page.kindItems.OfType<ShopPackArenaItem>().Single(k => k.GameObject.ActiveSelf);
+        var shown = arena.itemIcons.Where(i => i.GameObject.ActiveSelf).ToList();
+        Assert.Equal(2, shown.Count);
+        // centred under the name (nothing of the arena's own stands beside them), one step apart
+        var xs = shown.Select(i => ((Garrow.Engine.UI.RectTransform)i.Transform).AnchoredPosition.X).ToList();
+        Assert.Equal(ShopPackArenaItem.CentreX, xs.Average(), 1);
+        Assert.Equal(ShopPackItemBase.IconStep, xs[1] - xs[0], 1);
+        // the counts read at the size of the panel the offer's Details opens
+        arena.detailBtn!.OnClick.Invoke();
+        var panelCount = ui.GetOpenedPanel<PackArenaDetailView>()!.itemIcons[0].countText!.FontSize;
+        Assert.All(shown, i => Assert.Equal(panelCount, i.countText!.FontSize));
+        Assert.All(shown, i => Assert.NotEqual("", i.countText!.Value));
+    }
+
     [Theory]
     [InlineData("26", "3005:1", 2)]
     [InlineData("27", "3005:3", 4)]

@@ -358,8 +358,7 @@ public static class ArenaTemplates
             full.Child("Star" + i, out var star, s => s.Size(26, 26).Pos(x, size / 2 - 18).Badge("★", UiLook.Gold, 18, UiLook.Ink));
             item.starList.Add(star.GameObject);
         }
-        // the level over the icon's frame, whatever its rarity's shade: white, outlined
-        item.levelTxt = ViewWidgets.Outlined(Label(full, "Level", "", 22, V(0, -size / 2 + 16), V(size, 28), Color.White));
+        item.levelTxt = ViewWidgets.LevelOnStrip(full, size, -size / 2 + 16, 22);
         return item;
     }
 
@@ -422,8 +421,10 @@ public static class ArenaTemplates
         item.pointsChangeTxt.Transform.SetAsLastSibling();
         item.revengeBtn = TextButton(cell, "Revenge", ArenaTexts.Revenge, "Revenge", V(340, 15), V(180, 90), UiLook.Danger, 32);
         var revengeNode = UiBuilder.Wrap(item.revengeBtn.GameObject.GetComponent<RectTransform>()!);
-        revengeNode.Child("NeedBack", n => n.Size(110, 38).Pos(0, -62).Image(UiLook.ButtonSprite, resultPlate, raycastTarget: false));
-        item.needTxt = ViewWidgets.Outlined(Label(revengeNode, "Need", "", 26, V(0, -62), V(170, 36), Color.White));
+        // the tickets held, beside the ticket icon on a dark strip under the button (the row's cream would pale the white)
+        revengeNode.Child("TicketPlate", out _, p => p.Size(130, 40).Pos(0, -66).Image(UiLook.ButtonSprite, resultPlate, raycastTarget: false));
+        Icon(revengeNode, "TicketIcon", "item_arena_ticket", 34, V(-30, -66));
+        item.needTxt = Label(revengeNode, "Need", "", 28, V(20, -66), V(70, 36), Color.White);
         view.template = item;
     }
 

@@ -80,8 +80,11 @@ public static class ArenaViewRules
         _ => MathF.Floor(hp * 1.15f),
     };
 
-    /// <summary>The ticket text: the count, "/" and the one ticket a fight costs.</summary>
-    public static string TicketText(int tickets) => tickets.ToString(CultureInfo.InvariantCulture) + "/1";
+    /// <summary>
+    /// The ticket counter beside the ticket icon: the tickets held, nothing else (a "5/1" read as five of one needed;
+    /// the red of an empty counter says a fight needs one, as the hammer counter does).
+    /// </summary>
+    public static string TicketText(int tickets) => tickets.ToString(CultureInfo.InvariantCulture);
 
     public static Color TicketColor(int tickets) => tickets > 0 ? White : Red;
 

@@ -39,6 +39,9 @@ public static class BattleTexts
     // the answer of a tap on the dimmed Fight or Loot while the last fight is ending
     public const string StillEnding = "41910";
 
+    // the same answer while a loot (one hammer's or the automatic run) is still running
+    public const string LootStillRunning = "41912";
+
     // the enemy panel's power line
     public const string PowerFormat = "41911";
 }

@@ -417,8 +417,8 @@ public sealed class BattleView : AnimationViewBase
     };
 
     /// <summary>
-    /// A tap on the dimmed Fight or Loot: with no hammers left Loot says so; while the last fight or loot is still
-    /// ending both say to wait a moment.
+    /// A tap on the dimmed Fight or Loot: with no hammers left Loot says so; while the last fight is still ending or a
+    /// loot still runs both say to wait a moment and name which.
     /// </summary>
     public void ExplainWait(CustomButton? button)
     {
@@ -428,9 +428,14 @@ public sealed class BattleView : AnimationViewBase
             MessageBox.Create(GameUtils.GetLanguage(BattleTexts.NoHammers));
             return;
         }
-        LastRefusal = BattleTexts.StillEnding;
-        NotOpenYet.Show(button, BattleTexts.StillEnding);
+        var text = WaitText(battle.currentBattleState);
+        LastRefusal = text;
+        NotOpenYet.Show(button, text);
     }
+
+    /// <summary>The wait answer names what still runs: a loot while one runs, the last fight otherwise.</summary>
+    public static string WaitText(BattleState state) =>
+        state is BattleState.Loot or BattleState.AutoLoot ? BattleTexts.LootStillRunning : BattleTexts.StillEnding;
 
     /// <summary>The text id of the last explained refused tap (tests).</summary>
     public string? LastRefusal { get; private set; }

@@ -46,6 +46,9 @@ public sealed class MainWalletScreen(IArchitecture architecture) : IWalletScreen
         ui.GetOpenedPanel<MainTopView>()?.GameObject.SetActive(visible);
         ui.GetOpenedPanel<ResourcesView>()?.GameObject.SetActive(visible);
         ui.GetOpenedPanel<MainView>()?.topMask?.SetActive(visible);
+        // the player's head sits in the top row beside the top view's gear: it goes with the row (the duel's street
+        // would keep a lone head at the top right)
+        ui.GetOpenedPanel<MainView>()?.headItem?.GameObject.SetActive(visible);
     }
 
     public void TriggerTopToggle(int index) => Ui?.GetOpenedPanel<MainTopView>()?.TriggerToggle(index);

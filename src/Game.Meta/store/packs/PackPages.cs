@@ -504,14 +504,26 @@ public abstract class ShopPackItemBase : Component
     /// <summary>What the kind shows beyond the resources.</summary>
     protected virtual void Extra(PackInfo info) { }
 
+    /// <summary>
+    /// The x the shown icons centre on, for a kind with nothing of its own beside them (null: the icons keep their
+    /// places, left of the kind's own part).
+    /// </summary>
+    protected virtual float? IconsCentreX => null;
+
+    /// <summary>The distance between two icons' centres when they are centred.</summary>
+    public const float IconStep = 120f;
+
     private void Icons(IReadOnlyList<RewardItem> rewards)
     {
+        var shownCount = Math.Min(rewards.Count, itemIcons.Count);
         for (var i = 0; i < itemIcons.Count; i++)
         {
             var shown = i < rewards.Count;
             itemIcons[i].GameObject.SetActive(shown);
             if (shown)
                 itemIcons[i].Init(rewards[i], false);
+            if (shown && IconsCentreX is { } centre && itemIcons[i].Transform is RectTransform rect)
+                rect.AnchoredPosition = rect.AnchoredPosition with { X = centre + (i - (shownCount - 1) * 0.5f) * IconStep };
         }
     }
 
@@ -536,6 +548,11 @@ public sealed class ShopPackArenaItem : ShopPackItemBase
     public override string DetailView => nameof(PackArenaDetailView);
 
     public override string OfferedPackId(ShopSystem shop) => shop.GetArenaPackId();
+
+    /// <summary>Under the name and over the detail button: the arena pack has nothing of its own beside its resources.</summary>
+    public const float CentreX = -60f;
+
+    protected override float? IconsCentreX => CentreX;
 }
 
 /// <summary>The pet offer on offer: its pet beside the resources in the icons.</summary>

@@ -462,6 +462,9 @@ public static class StorePageTemplates
         return item;
     }
 
+    /// <summary>The font size of the counts under a pack kind's resources: the pack panel's (a fifth of its 150-unit icons).</summary>
+    public const int KindCountSize = 30;
+
     /// <summary>A timed pack kind's cell: picture, name, resources, the kind's own part, details and the price on its buy button.</summary>
     private static ShopPackItemBase KindCell<T>(UiBuilder cell) where T : ShopPackItemBase, new()
     {
@@ -469,6 +472,13 @@ public static class StorePageTemplates
         item.icon = Slot(cell, "Icon", 150, V(-390, 30));
         item.nameText = Label(cell, "Name", "", 40, V(-60, 110), V(560, 60), UiLook.Ink);
         item.itemIcons = Icons(cell, 3, 100, -230, 0, 120);
+        // the counts at the size of the pack panel's (a fifth of a 100-unit icon was a speck under the icon)
+        foreach (var icon in item.itemIcons)
+        {
+            icon.countText!.FontSize = KindCountSize;
+            if (icon.countText.Transform is RectTransform count)
+                count.SizeDelta = new Vector2(130, 40);
+        }
         switch (item)
         {
             case ShopPackGearItem gear:

@@ -36,6 +36,9 @@ public static class FloatTipTemplates
 
     private static readonly Color shade = new(0.1f, 0.12f, 0.16f, 0.8f);
 
+    /// <summary>The plate under a fighter's name over its bar: dark and opaque, so the white name reads on any street.</summary>
+    public static readonly Color NamePlateColor = new(0.1f, 0.12f, 0.16f, 1f);
+
     /// <summary>Registers every tip template and the tip view's (once).</summary>
     public static void EnsureRegistered()
     {
@@ -227,6 +230,9 @@ public static class FloatTipTemplates
         // the fighter's name over its bar (the street fight names both fighters; the floor's boss bar shows none)
         // at 32 units the name reads at a phone's width and in a small desktop window alike (24 was a 6-pixel line
         // in a 1280 x 720 screen's window); a long one shrinks to its box
+        // the name stands on a dark plate of its own: over a light awning a thin glyph ("你") kept too little of its outline
+        b.Child("NamePlate", out var plate, p => p.Pos(0, 206).Size(260, 44).Image(UiLook.ButtonSprite, NamePlateColor, raycastTarget: false).Active(false));
+        tip.namePlate = plate.Rect;
         tip.nameText = Label(b, "Name", 260, 44, 0, 206, 32, Color.White);
         tip.nameText.ResizeTextForBestFit = true;
         tip.nameText.ResizeTextMinSize = 20;

@@ -20,6 +20,10 @@ public sealed class HpBarTip : FloatBase
     public Image? virtualHpBar;
     public DynamicTextureHolder? headIcon;
     public Text? nameText;
+    public RectTransform? namePlate;
+
+    /// <summary>The room the plate leaves round the name's letters, each side.</summary>
+    public const float NamePlatePadding = 10f;
 
     /// <summary>How far the enemy's name and bar stand above the hero's, so two fighters close together never share one row.</summary>
     public const float EnemyRaise = 56f;
@@ -37,6 +41,7 @@ public sealed class HpBarTip : FloatBase
         frameY = frame?.AnchoredPosition.Y ?? 0f;
         nameY = (nameText?.Transform as RectTransform)?.AnchoredPosition.Y ?? 0f;
         nameText?.GameObject.SetActive(false);
+        namePlate?.GameObject.SetActive(false);
     }
 
     /// <summary>
@@ -60,6 +65,12 @@ public sealed class HpBarTip : FloatBase
                 nameText.Value = name ?? string.Empty;
             }
             nameText.GameObject.SetActive(!string.IsNullOrEmpty(name));
+            if (namePlate is not null && nameText.Transform is RectTransform box)
+            {
+                namePlate.GameObject.SetActive(!string.IsNullOrEmpty(name));
+                var width = Math.Min(box.SizeDelta.X, nameText.PreferredWidth + 2 * NamePlatePadding);
+                namePlate.SizeDelta = namePlate.SizeDelta with { X = width };
+            }
         }
         if (hpBar is not null)
             hpBar.Color = hero ? HeroColor : EnemyColor;
@@ -68,6 +79,8 @@ public sealed class HpBarTip : FloatBase
             frame.AnchoredPosition = frame.AnchoredPosition with { Y = frameY + raise };
         if (nameText?.Transform is RectTransform nameRect)
             nameRect.AnchoredPosition = nameRect.AnchoredPosition with { Y = nameY + raise };
+        if (namePlate is not null)
+            namePlate.AnchoredPosition = namePlate.AnchoredPosition with { Y = nameY + raise };
     }
 
     public static readonly Color HeroColor = new(0.25f, 0.75f, 0.35f, 1), EnemyColor = new(0.85f, 0.3f, 0.28f, 1);

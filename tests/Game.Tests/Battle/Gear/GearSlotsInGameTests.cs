@@ -57,6 +57,29 @@ public sealed class GearSlotsInGameTests : IDisposable
         Assert.Equal(lootAgain, hud.lootBtn!.Interactable);
     }
 
+    [Theory]
+    // a tap on the dimmed Fight or Loot says what still runs: the last fight, or the loot (one hammer's or the run)
+    [InlineData(BattleState.Fight, BattleTexts.StillEnding)]
+    [InlineData(BattleState.Loot, BattleTexts.LootStillRunning)]
+    [InlineData(BattleState.AutoLoot, BattleTexts.LootStillRunning)]
+    public void A_tap_on_the_dimmed_fight_or_loot_names_what_still_runs(BattleState state, string text)
+    {
+        using var shop = OnTheLastLevel(data);
+        Assert.True(shop.Flow.StageSwitch(MainTarget.Battle, open: true));
+        shop.Host.RunFrames(10);
+        var hud = shop.Container.GetSystem<UISystem>().GetOpenedPanel<BattleView>()!;
+        var battle = shop.Container.GetSystem<BattleSystem>();
+        battle.currentBattleState = state;
+        hud.RefreshBtnState();
+        foreach (var button in new[] { hud.fightBtn!, hud.lootBtn! })
+        {
+            Assert.False(button.Interactable);
+            button.OnPointerClick(new Garrow.Engine.UI.PointerEventData(Garrow.Engine.UI.EventSystem.Current!) { Button = Garrow.Engine.UI.InputButton.Left });
+            Assert.Equal(text, hud.LastRefusal);
+        }
+        Assert.NotEqual("", IdleGarrow.State.GameUtils.GetLanguage(text));
+    }
+
     [Fact]
     public void On_the_last_level_every_slot_opens_its_panel_and_the_first_vehicle_is_bought_there()
     {

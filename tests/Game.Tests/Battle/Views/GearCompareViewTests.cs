@@ -188,6 +188,21 @@ public sealed class GearCompareViewTests : IDisposable
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
+    [Fact]
+    public void TheCardsLevelReadsOnItsOwnGroundNotOnlyByItsOutline()
+    {
+        // a Common piece: the nearly white frame; the level must keep 4.5:1 with its thin outline left out
+        h.Wait(GearViewHarness.Piece("1056", 80, 20, 1, 1, CharacterProperty.Block));
+        var view = h.OpenCompare();
+        h.Host.RunUntil(() => view.Revealed, 40);
+        var level = view.newGearDetailItem!.gearItem!.levelTxt!;
+        Assert.StartsWith("Lv.", level.Value, StringComparison.Ordinal);
+        level.GameObject.GetComponent<Garrow.Engine.UI.Outline>()!.Enabled = false;
+        h.Host.RunFrames(1);
+        var faint = Garrow.Engine.Testing.ScreenTextCheck.Run().Where(p => p.Kind == "contrast" && p.Text.StartsWith("Lv.", StringComparison.Ordinal)).ToList();
+        Assert.True(faint.Count == 0, string.Join("\n", faint));
+    }
+
     [Theory]
     [InlineData(12f, "+12")]
     [InlineData(0f, "+0")]

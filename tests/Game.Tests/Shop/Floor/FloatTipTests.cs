@@ -82,6 +82,37 @@ public sealed class FloatTipTests : IDisposable
         Assert.Equal((0.9f, 0.9f), (tip.HpFill, tip.TrailFill));
     }
 
+    [Theory]
+    // a fighter's name over its bar floats over the street (a light awning, the sky): it stands on a plate of its
+    // own that the screen check can measure it on; a bar with no name shows no plate
+    [InlineData("你", true)]
+    [InlineData("Alley Rat", false)]
+    [InlineData("", true)]
+    public void AFightersNameReadsOnItsOwnPlateOverAnyStreet(string name, bool hero)
+    {
+        // the tips' view holds the tips on a screen canvas
+        var canvas = new GameObject("Tips", new Garrow.Engine.UI.RectTransform()).AddComponent<Garrow.Engine.UI.Canvas>();
+        var tip = tips.GetTip<HpBarTip>(PreloadResourceData.battleHpBarItemPrefab!)!;
+        tip.Transform.SetParent(canvas.Transform, worldPositionStays: false);
+        tip.SetWorldPos(Vector3.Zero);
+        tip.ShowTip();
+        tip.SetFighter(name, hero);
+        host.RunFrames(2);
+        var problems = Garrow.Engine.Testing.ScreenTextCheck.Run(out var shown, out var measured);
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+        Assert.Equal(name.Length > 0 ? (1, 1) : (0, 0), (shown, measured));
+        Assert.Equal(name.Length > 0, tip.namePlate!.GameObject.ActiveSelf);
+        if (name.Length > 0)
+        {
+            // the plate holds the name's letters and sits where the name moved to (the enemy's a row higher)
+            var letters = tip.nameText!.DrawnBounds;
+            var plate = tip.namePlate.Rect;
+            Assert.Equal(((Garrow.Engine.UI.RectTransform)tip.nameText.Transform).AnchoredPosition, tip.namePlate.AnchoredPosition);
+            Assert.True(plate.XMin <= letters.XMin && plate.XMax >= letters.XMax && plate.YMin <= letters.YMin && plate.YMax >= letters.YMax,
+                $"plate {plate} does not hold the letters {letters}");
+        }
+    }
+
     [Fact]
     public void ATipOffScreenHidesAndComesBackWithoutItsAnimation()
     {

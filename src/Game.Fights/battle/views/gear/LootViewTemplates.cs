@@ -72,8 +72,7 @@ public static class LootViewTemplates
             node.Child("Star" + i, out var star, s => s.Size(30, 30).Pos(-size / 2 + 20 + i * 30, size / 2 - 20).Badge("★", UiLook.Gold, 24, UiLook.Ink));
             item.starList.Add(star.GameObject);
         }
-        // the level in white over the icon's light frame: outlined so it reads on any rarity
-        item.levelTxt = ViewWidgets.Outlined(Label(node, "Level", "", 24, V(0, -size / 2 + 18), V(size, 30), Color.White));
+        item.levelTxt = ViewWidgets.LevelOnStrip(node, size, -size / 2 + 18, 24);
         node.Child("Select", out var select, s => s.Size(40, 40).Pos(size / 2 - 20, size / 2 - 20).Badge("✓", flagGreen, 26).Active(false));
         item.selectNode = select.GameObject;
         return item;

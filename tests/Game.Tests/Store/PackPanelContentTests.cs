@@ -119,9 +119,14 @@ public sealed class PackPanelContentTests : IDisposable
         Assert.Equal(ShopPackItemBase.IconStep, xs[1] - xs[0], 1);
         // the counts read at the size of the panel the offer's Details opens
         arena.detailBtn!.OnClick.Invoke();
-        var panelCount = ui.GetOpenedPanel<PackArenaDetailView>()!.itemIcons[0].countText!.FontSize;
+        var panel = ui.GetOpenedPanel<PackArenaDetailView>()!;
+        var panelCount = panel.itemIcons[0].countText!.FontSize;
         Assert.All(shown, i => Assert.Equal(panelCount, i.countText!.FontSize));
         Assert.All(shown, i => Assert.NotEqual("", i.countText!.Value));
+        // the panel centres the same two rewards on its row, not in the left half of it
+        var inPanel = panel.itemIcons.Where(i => i.GameObject.ActiveSelf).Select(i => ((Garrow.Engine.UI.RectTransform)i.Transform).AnchoredPosition.X).ToList();
+        Assert.Equal(2, inPanel.Count);
+        Assert.Equal(0, inPanel.Average(), 1);
     }
 
     [Theory]

@@ -161,6 +161,30 @@ public abstract class PackDetailViewBase : UiBaseView
                 itemIcons[i].GameObject.SetActive(false);
             }
         }
+        if (hideRest)
+            CentreRow(Math.Min(rewards.Count, itemIcons.Count));
+    }
+
+    // the icons' places along their row as built, kept to centre the shown ones anew at every fill
+    private float[]? rowPlaces;
+
+    /// <summary>
+    /// Centres the first <paramref name="shown"/> icons on the row they were built in, one step apart: a pack of two
+    /// rewards stood in the left half of the panel, beside two empty places.
+    /// </summary>
+    private void CentreRow(int shown)
+    {
+        if (itemIcons.Count < 2 || itemIcons.Any(i => i.Transform is not RectTransform))
+            return;
+        rowPlaces ??= [.. itemIcons.Select(i => ((RectTransform)i.Transform).AnchoredPosition.X)];
+        var step = rowPlaces[1] - rowPlaces[0];
+        var centre = (rowPlaces[0] + rowPlaces[^1]) / 2;
+        for (var i = 0; i < itemIcons.Count; i++)
+        {
+            var rect = (RectTransform)itemIcons[i].Transform;
+            var x = i < shown ? centre + (i - (shown - 1) / 2f) * step : rowPlaces[i];
+            rect.AnchoredPosition = rect.AnchoredPosition with { X = x };
+        }
     }
 
     protected virtual string BuyTrackSku => Info?.ProductId ?? "";

@@ -17,6 +17,9 @@ public static class ArenaTexts
     /// <summary>The arena's daily reset countdown (the reward view's daily page and the task page share it).</summary>
     public const string ResetsIn = "56019";
 
+    /// <summary>The first line of a reward band's label beyond the crowns ("Top" over its places).</summary>
+    public const string BandTop = "56036";
+
     public const string Title = "56000", Refresh = "56001", Record = "56002", RankButton = "56003", Reward = "56004";
     public const string Task = "56005", Retry = "56006", Loading = "56007", Fight = "56008", Arenas = "56009";
     public const string Revenge = "56010", NoRecord = "56011", Daily = "56012", Season = "56013", Honour = "56014";
@@ -101,7 +104,7 @@ public static class ArenaViewRules
 
     /// <summary>The two-line label of a reward band beyond the crowns.</summary>
     public static string BandLabel(int min, int max) =>
-        string.Format(CultureInfo.InvariantCulture, "Top\n<size=65%>{0}-{1}</size>", min, max);
+        string.Format(CultureInfo.InvariantCulture, "{0}\n<size=65%>{1}-{2}</size>", GameUtils.GetText(ArenaTexts.BandTop, "Top"), min, max);
 
     /// <summary>The background of a reward band row for the last daily rank, and whether its red point shows.</summary>
     public static (string Background, bool RedPoint, bool RankIsIn) BandLook(int type, int min, int max, int lastDayRank, bool canGetDayReward)

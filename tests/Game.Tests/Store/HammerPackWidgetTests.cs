@@ -18,10 +18,7 @@ public sealed class HammerPackWidgetTests : IDisposable
 
     public HammerPackWidgetTests()
     {
-        f.C.RegisterSystem(new GlobalConfigSystem());
-        f.C.GetSystem<HostLoopSystem>();
-        f.C.RegisterSystem(ui);
-        StorePageTemplates.EnsureRegistered();
+        f.AddStorePanels(ui);
     }
 
     public void Dispose() => f.H.Dispose();

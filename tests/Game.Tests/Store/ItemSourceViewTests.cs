@@ -32,11 +32,8 @@ public sealed class ItemSourceViewTests : IDisposable
 
     public ItemSourceViewTests()
     {
-        f.C.RegisterSystem(new GlobalConfigSystem());
-        f.C.GetSystem<HostLoopSystem>();
-        f.C.RegisterSystem(ui);
+        f.AddStorePanels(ui);
         f.C.RegisterSystem(unlocks);
-        StorePageTemplates.EnsureRegistered();
         f.C.RegisterEvent<ToShopByFromViewEvent>(e => f.Records.Add(e));
         f.C.RegisterEvent<ToBattleByFromViewEvent>(e => f.Records.Add(e));
     }

@@ -36,10 +36,7 @@ public sealed class LuckyWheelViewTests : IDisposable
 
     public LuckyWheelViewTests()
     {
-        f.C.RegisterSystem(new GlobalConfigSystem());
-        f.C.GetSystem<HostLoopSystem>();
-        f.C.RegisterSystem(ui);
-        StorePageTemplates.EnsureRegistered();
+        f.AddStorePanels(ui);
         f.H.Refresh.InitData();
         f.User.RollerRows = () => wheel;
         current = new CurrentContainer(f.C).RecordSounds(sounds);

@@ -23,11 +23,8 @@ public sealed class OtherResourcesCountTests : IDisposable
 
     public OtherResourcesCountTests()
     {
-        f.C.RegisterSystem(new GlobalConfigSystem());
-        f.C.GetSystem<HostLoopSystem>();
-        f.C.RegisterSystem(ui);
+        f.AddStorePanels(ui);
         f.C.RegisterSystem(new CheckUnlockSystem());
-        StorePageTemplates.EnsureRegistered();
         var place = RewardOwners.Of(f.C);
         place.BattleGear = owners;
         place.Pvp = owners;

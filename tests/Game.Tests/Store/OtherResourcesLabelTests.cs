@@ -20,11 +20,8 @@ public sealed class OtherResourcesLabelTests : IDisposable
 
     public OtherResourcesLabelTests()
     {
-        f.C.RegisterSystem(new GlobalConfigSystem());
-        f.C.GetSystem<HostLoopSystem>();
-        f.C.RegisterSystem(ui);
+        f.AddStorePanels(ui);
         f.C.RegisterSystem(new CheckUnlockSystem());
-        StorePageTemplates.EnsureRegistered();
     }
 
     public void Dispose() => f.H.Dispose();

@@ -17,10 +17,7 @@ public sealed class PackPanelContentTests : IDisposable
 
     public PackPanelContentTests()
     {
-        f.C.RegisterSystem(new GlobalConfigSystem());
-        f.C.GetSystem<HostLoopSystem>();
-        f.C.RegisterSystem(ui);
-        StorePageTemplates.EnsureRegistered();
+        f.AddStorePanels(ui);
     }
 
     public void Dispose() => f.H.Dispose();

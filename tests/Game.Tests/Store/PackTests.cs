@@ -39,10 +39,7 @@ public sealed class PackTests : IDisposable
 
     public PackTests()
     {
-        f.C.RegisterSystem(new GlobalConfigSystem());
-        f.C.GetSystem<HostLoopSystem>();
-        f.C.RegisterSystem(ui);
-        StorePageTemplates.EnsureRegistered();
+        f.AddStorePanels(ui);
         var model = f.C.GetModel<TimedGiftPackageModel>()!;
         model.TimedPacks = () => [("starterpack1", 86400), ("starterpack2", 86400), ("vehiclepack", -1), ("petoffer1", -1), ("weaponpack1", -1)];
         model.StoreRowOf = BySku;

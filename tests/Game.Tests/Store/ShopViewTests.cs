@@ -25,10 +25,7 @@ public sealed class ShopViewTests : IDisposable
 
     public ShopViewTests()
     {
-        f.C.RegisterSystem(new GlobalConfigSystem());
-        f.C.GetSystem<HostLoopSystem>();
-        f.C.RegisterSystem(ui);
-        StorePageTemplates.EnsureRegistered();
+        f.AddStorePanels(ui);
     }
 
     public void Dispose() => f.H.Dispose();

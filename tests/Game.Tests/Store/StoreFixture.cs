@@ -107,6 +107,18 @@ internal sealed class StoreFixture : IDisposable
     public readonly RewardVideoCallBackSystem CallBacks = new();
 
     public Architecture C => H.Container;
+
+    /// <summary>
+    /// The screen the store's panels open on: the global settings, the host's frame loop, <paramref name="ui"/> and
+    /// the store pages' templates.
+    /// </summary>
+    public void AddStorePanels(UISystem ui)
+    {
+        C.RegisterSystem(new GlobalConfigSystem());
+        C.GetSystem<HostLoopSystem>();
+        C.RegisterSystem(ui);
+        StorePageTemplates.EnsureRegistered();
+    }
     public UserDataModel User => H.User;
     public IdleEquipmentModel Equipment => C.GetModel<IdleEquipmentModel>()!;
     public long Now => H.Clock.Seconds;
